@@ -1,0 +1,24 @@
+namespace Gulpmoor.Engine;
+
+/// <summary>The one uniform random source of the game: unseeded in play, seeded for tests and replays.</summary>
+public sealed class SharedRandom
+{
+    private Random rng;
+
+    public SharedRandom() => rng = new Random();
+
+    public SharedRandom(int seed) => rng = new Random(seed);
+
+    /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
+    public void Reseed(int seed) => rng = new Random(seed);
+
+    /// <summary>Integer from <paramref name="minInclusive"/> up to but excluding <paramref name="maxExclusive"/>; returns min when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : rng.Next(minInclusive, maxExclusive);
+
+    /// <summary>Float from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+
+    /// <summary>Float in [0, 1].</summary>
+    public float Value => (float)rng.NextDouble();
+}

@@ -1,0 +1,39 @@
+namespace Gulpmoor.Engine;
+
+/// <summary>Device services without a window: records every request so tests can read it.</summary>
+public sealed class HeadlessDevice(Screen screen, string languageName, Func<DateTime> clock, string dataFolder) : IDeviceServices
+{
+    public List<string> OpenedUrls { get; } = [];
+    public List<string> Toasts { get; } = [];
+    public Dictionary<string, byte[]> WrittenFiles { get; } = new(StringComparer.Ordinal);
+    public int CaptureCount { get; private set; }
+
+    public string LanguageName { get; set; } = languageName;
+    public DateTime Now => clock();
+    public string TemporaryCachePath { get; } = Path.Combine(dataFolder, "cache");
+    public string PicturesPath { get; } = Path.Combine(dataFolder, "pictures");
+    public int TargetFrameRate { get; set; } = -1;
+    public int SleepTimeout { get; set; } = -2;
+    public bool QuitRequested { get; private set; }
+
+    public void WriteAllBytes(string path, byte[] data)
+    {
+        WrittenFiles[path] = data;
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, data);
+    }
+
+    public byte[] EncodePng(Texture texture) => PngEncoder.Encode(texture);
+
+    public Texture CaptureScreen()
+    {
+        CaptureCount++;
+        return new Texture(screen.Width, screen.Height, name: "capture");
+    }
+
+    public void CaptureScreenToFile(string path) => WriteAllBytes(path, EncodePng(CaptureScreen()));
+
+    public void ShowToast(string message) => Toasts.Add(message);
+    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public void Quit() => QuitRequested = true;
+}

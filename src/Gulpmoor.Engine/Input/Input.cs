@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Gulpmoor.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen this frame. Positions are pixels with the origin at the lower-left corner.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Keys the game reads. Escape also stands for the device's back button.</summary>
+public enum Key
+{
+    Escape, S, W, A, D, Q, E, L, R, P, G, F1, F11, Enter, Space, Backspace, Tab,
+    Up, Down, Left, Right, PageUp, PageDown, LeftAlt, RightAlt, LeftShift, RightShift,
+}
+
+/// <summary>This frame's touches and keys, fed by the host before each frame.</summary>
+public sealed class Input
+{
+    private readonly List<Touch> touches = [];
+    private readonly HashSet<Key> down = [];
+    private readonly HashSet<Key> held = [];
+
+    /// <summary>Touches of this frame in a stable order (by finger id).</summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public int TouchCount => touches.Count;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>The pointer (mouse) position in pixels, lower-left origin, if the host has one.</summary>
+    public Vector2? PointerPosition { get; set; }
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => down.Contains(key);
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => held.Contains(key);
+
+    /// <summary>Host: sets this frame's touches (sorted by finger id).</summary>
+    public void SetTouches(IEnumerable<Touch> frameTouches)
+    {
+        touches.Clear();
+        touches.AddRange(frameTouches);
+        touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+
+    /// <summary>Host: the key went down this frame (and is held until released).</summary>
+    public void PressKey(Key key)
+    {
+        down.Add(key);
+        held.Add(key);
+    }
+
+    /// <summary>Host: the key was released.</summary>
+    public void ReleaseKey(Key key) => held.Remove(key);
+
+    /// <summary>Called by the world after each frame: went-down keys and touches belong to one frame only.</summary>
+    internal void EndFrame()
+    {
+        down.Clear();
+        touches.Clear();
+    }
+}

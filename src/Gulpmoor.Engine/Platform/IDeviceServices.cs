@@ -1,0 +1,44 @@
+namespace Gulpmoor.Engine;
+
+/// <summary>Services of the device the game runs on. Headless versions record what was asked.</summary>
+public interface IDeviceServices
+{
+    /// <summary>English name of the device language ("English", "Slovak", ...).</summary>
+    string LanguageName { get; }
+
+    /// <summary>Current local date and time, from the host's clock.</summary>
+    DateTime Now { get; }
+
+    /// <summary>A writable cache folder of the application.</summary>
+    string TemporaryCachePath { get; }
+
+    /// <summary>The user's pictures folder (falls back to the data folder).</summary>
+    string PicturesPath { get; }
+
+    void WriteAllBytes(string path, byte[] data);
+
+    /// <summary>PNG bytes of an RGBA texture.</summary>
+    byte[] EncodePng(Texture texture);
+
+    /// <summary>A copy of the last finished frame (3D and interface) as a texture.</summary>
+    Texture CaptureScreen();
+
+    /// <summary>Writes the last finished frame as a PNG file.</summary>
+    void CaptureScreenToFile(string path);
+
+    /// <summary>Shows a short message over everything.</summary>
+    void ShowToast(string message);
+
+    int TargetFrameRate { get; set; }
+
+    /// <summary>Seconds before the screen dims; -1 never.</summary>
+    int SleepTimeout { get; set; }
+
+    /// <summary>Opens a link with the system's handler (never through a shell).</summary>
+    void OpenUrl(string url);
+
+    /// <summary>Asks the application to quit after this frame.</summary>
+    void Quit();
+
+    bool QuitRequested { get; }
+}

@@ -1,0 +1,11 @@
+namespace Gulpmoor.Engine;
+
+/// <summary>Everything the world reaches outside itself. The desktop and headless hosts fill it with their own parts.</summary>
+public sealed class PlatformServices
+{
+    public required Screen Screen { get; init; }
+    public required IPreferences Preferences { get; init; }
+    public required IDeviceServices Device { get; init; }
+    public required IAudioOutput Audio { get; init; }
+    public Input Input { get; } = new();
+}

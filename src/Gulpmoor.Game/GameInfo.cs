@@ -1,0 +1,7 @@
+namespace Game;
+
+/// <summary>Names shared by the game's hosts.</summary>
+public static class GameInfo
+{
+    public const string Title = "Gulpmoor AR";
+}
