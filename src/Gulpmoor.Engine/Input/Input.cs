@@ -31,6 +31,9 @@ public sealed class Input
     /// <summary>The pointer (mouse) position in pixels, lower-left origin, if the host has one.</summary>
     public Vector2? PointerPosition { get; set; }
 
+    /// <summary>Mouse-wheel movement of this frame in notches (positive y = away from the user, up).</summary>
+    public Vector2 ScrollDelta { get; set; }
+
     /// <summary>True in the frame the key went down.</summary>
     public bool GetKeyDown(Key key) => down.Contains(key);
 
@@ -60,5 +63,6 @@ public sealed class Input
     {
         down.Clear();
         touches.Clear();
+        ScrollDelta = Vector2.Zero;
     }
 }

@@ -1,9 +1,206 @@
+using System.Numerics;
+
 namespace Gulpmoor.Engine;
 
-/// <summary>Hit-tests touches against interface elements and delivers button clicks.</summary>
+/// <summary>Hit-tests touches against interface elements and delivers button clicks, hover and scrolling.</summary>
+/// <remarks>
+/// Runs at the start of every frame (<see cref="World.Step"/>). Draw order is canvases by sort order, then each canvas
+/// depth first, later siblings on top; hit tests go the other way, so the topmost raycast-target graphic wins.
+/// A click is a touch that began on a control and ended on the same control without turning into a scroll drag.
+/// </remarks>
 public sealed class EventSystem(World world)
 {
+    private sealed class Pointer
+    {
+        public Vector2 Start;
+        public Selectable? Pressed;
+        public ScrollRect? Scroll;
+        public bool Dragging;
+        public bool BeganOverUi;
+        public Vector2 Position;
+        public bool OverUi;
+    }
+
+    private readonly Dictionary<int, Pointer> pointers = [];
+    private readonly List<Graphic> drawList = [];
+    private readonly HashSet<Selectable> flagged = [];
+
     internal World World { get; } = world;
 
-    internal void ProcessInput() { }
+    /// <summary>Measures label text; the desktop replaces it with one backed by its font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>Pixels a finger must move before a press on a scroll view becomes a scroll drag.</summary>
+    public float DragThreshold { get; set; } = 12;
+
+    /// <summary>Clicks delivered so far (for tests and tools).</summary>
+    public int ClickCount { get; private set; }
+
+    internal void ProcessInput()
+    {
+        ApplyLayouts();
+        var input = World.Input;
+        var seen = new HashSet<int>();
+
+        foreach (var touch in input.Touches)
+        {
+            seen.Add(touch.FingerId);
+            var hit = Raycast(touch.Position);
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    pointers[touch.FingerId] = new Pointer
+                    {
+                        Start = touch.Position,
+                        Pressed = FindSelectable(hit),
+                        Scroll = FindScroll(hit),
+                        BeganOverUi = hit is not null,
+                        Position = touch.Position,
+                        OverUi = hit is not null,
+                    };
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (!pointers.TryGetValue(touch.FingerId, out var p)) break;
+                    p.Position = touch.Position;
+                    p.OverUi = hit is not null;
+                    if (p.Scroll is not null && !p.Dragging && Vector2.Distance(touch.Position, p.Start) >= DragThreshold)
+                    {
+                        p.Dragging = true;
+                        p.Pressed = null;
+                        // The movement up to the threshold counts too, so the content stays under the finger.
+                        p.Scroll.ScrollByPixels(touch.Position - p.Start - touch.DeltaPosition);
+                    }
+                    if (p.Dragging) p.Scroll?.ScrollByPixels(touch.DeltaPosition);
+                    break;
+                case TouchPhase.Ended:
+                    if (pointers.Remove(touch.FingerId, out var ended))
+                    {
+                        if (ended.Pressed is { } s && !ended.Dragging && FindSelectable(hit) == s && s.IsInteractable)
+                        {
+                            ClickCount++;
+                            s.OnClicked();
+                        }
+                    }
+                    break;
+                case TouchPhase.Canceled:
+                    pointers.Remove(touch.FingerId);
+                    break;
+            }
+        }
+        // A finger the host stopped reporting without an end is forgotten, never clicked.
+        if (pointers.Count > seen.Count)
+            foreach (var id in pointers.Keys.ToArray())
+                if (!seen.Contains(id)) pointers.Remove(id);
+
+        if (input.ScrollDelta != Vector2.Zero && input.PointerPosition is { } wheelAt)
+            FindScroll(Raycast(wheelAt))?.ScrollWheel(input.ScrollDelta);
+
+        UpdateStates(input);
+    }
+
+    private void UpdateStates(Input input)
+    {
+        foreach (var s in flagged) { s.IsHovered = false; s.IsPressed = false; }
+        flagged.Clear();
+        if (input.PointerPosition is { } at && FindSelectable(Raycast(at)) is { } hovered)
+        {
+            hovered.IsHovered = true;
+            flagged.Add(hovered);
+        }
+        foreach (var p in pointers.Values)
+        {
+            if (p.Pressed is not { } s || FindSelectable(Raycast(p.Position)) != s) continue;
+            s.IsPressed = true;
+            flagged.Add(s);
+        }
+    }
+
+    /// <summary>True if an interface element that catches the pointer lies under <paramref name="point"/> (pixels, lower-left origin).</summary>
+    public bool IsPointerOverUi(Vector2 point) => Raycast(point) is not null;
+
+    /// <summary>True if the finger's touch of this frame is over an interface element.</summary>
+    public bool IsPointerOverUi(int fingerId)
+    {
+        foreach (var t in World.Input.Touches)
+            if (t.FingerId == fingerId) return IsPointerOverUi(t.Position);
+        return false;
+    }
+
+    /// <summary>True if the finger, still down, began its touch on an interface element.</summary>
+    public bool DidTouchBeginOverUi(int fingerId) => pointers.TryGetValue(fingerId, out var p) && p.BeganOverUi;
+
+    /// <summary>The topmost raycast-target graphic under <paramref name="point"/>, or null.</summary>
+    public Graphic? Raycast(Vector2 point)
+    {
+        var list = CollectGraphics();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var g = list[i];
+            if (!g.RaycastTarget) continue;
+            var ui = g.UiRect!;
+            if (!ui.Rect.Contains(point)) continue;
+            if (ui.ClipRect is { } clip && !clip.Contains(point)) continue;
+            return g;
+        }
+        return null;
+    }
+
+    /// <summary>Every drawn graphic in draw order (first drawn first); the list is reused by the next call.</summary>
+    public IReadOnlyList<Graphic> CollectGraphics()
+    {
+        drawList.Clear();
+        foreach (var canvas in RootCanvases()) Collect(canvas.Object, drawList);
+        return drawList;
+    }
+
+    /// <summary>Active root canvases in draw order: ascending sort order, ties in creation order.</summary>
+    public List<Canvas> RootCanvases()
+    {
+        var canvases = new List<Canvas>();
+        foreach (var c in World.FindObjectsOfType<Canvas>())
+        {
+            var nested = false;
+            for (var t = c.Transform.Parent; t is not null && !nested; t = t.Parent)
+                nested = t.Object.Get<Canvas>() is not null;
+            if (!nested) canvases.Add(c);
+        }
+        // List.Sort is not stable; the index keeps creation order for equal sort orders.
+        var order = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
+        return order;
+    }
+
+    /// <summary>Lays out every grid in the interface now (also done at the start of each frame and before drawing).</summary>
+    public void ApplyLayouts()
+    {
+        foreach (var grid in World.FindObjectsOfType<GridLayout>()) grid.Apply();
+    }
+
+    private static void Collect(SceneObject o, List<Graphic> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        foreach (var c in o.Components)
+            if (c is Graphic g && g.IsDrawn) into.Add(g);
+        for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, into);
+    }
+
+    private static Selectable? FindSelectable(Graphic? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.Get<Selectable>() is { } s) return s;
+            if (t.Object.Get<Canvas>() is not null) break;
+        }
+        return null;
+    }
+
+    private static ScrollRect? FindScroll(Graphic? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.Get<ScrollRect>() is { } s) return s;
+            if (t.Object.Get<Canvas>() is not null) break;
+        }
+        return null;
+    }
 }
