@@ -17,6 +17,9 @@ public abstract class Component
     /// <summary>True if <see cref="EngineTick"/> should be called every frame.</summary>
     protected internal virtual bool WantsEngineTick => false;
 
+    /// <summary>Called once right after the component is attached to its object (systems register it here).</summary>
+    protected internal virtual void OnAttached() { }
+
     /// <summary>Called by the world when the component's object is destroyed.</summary>
     protected internal virtual void OnComponentDestroyed() { }
 

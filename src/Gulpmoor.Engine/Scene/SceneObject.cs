@@ -68,6 +68,7 @@ public sealed class SceneObject
         if (component.Object is not null) throw new InvalidOperationException("Component is already attached.");
         component.Object = this;
         components.Add(component);
+        component.OnAttached();
         World.OnComponentAdded(component);
         return component;
     }
