@@ -1,0 +1,9 @@
+using Gulpmoor.Engine;
+
+namespace Game;
+
+/// <summary>Marks the audio holder so it, with its sound and music controllers, survives scene loads.</summary>
+public sealed class AudioController : Behaviour
+{
+    protected override void Awake() => World.KeepAcrossLoads(Object);
+}
