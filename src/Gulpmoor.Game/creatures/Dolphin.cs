@@ -1,0 +1,211 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+
+namespace Game;
+
+/// <summary>The dolphin thief: runs ahead of a shark on its lane and eats that shark's barrel unless the player taps it.</summary>
+public sealed class Dolphin : Behaviour
+{
+    public const float END_POSITION_DISTANCE = 10f;
+    public const float END_CLOSE_OFFSET = 1f;
+
+    // Authored.
+    public Animator? animator;
+    public ParticleEffect? particlesEatFoodGood;
+    public ParticleEffect? particlesEatFoodBad;
+    public ParticleEffect? particlesHitOnTouch;
+    public ParticleEffect? particlesCryLeft;
+    public ParticleEffect? particlesCryRight;
+    public ParticleEffect? particleShowInScene;
+    public ParticleEffect? particleHideInScene;
+    public ParticleEffect? particleTrail;
+    public MeshRenderer? meshRenderer;
+
+    // Run time.
+    private MoveDirection moveDirection;
+    private bool isMove;
+    private float speed;
+    private bool isHit;
+    private bool isEat;
+    private bool isCloseToEndPosition;
+    private float endHitPositionY;
+    private float scaleSize;
+    private bool isDefaultSize;
+
+    public bool IsMove => isMove;
+    /// <summary>Tapped: sad, sinking, eats nothing.</summary>
+    public bool IsHit => isHit;
+    /// <summary>Has eaten a barrel; taps are ignored.</summary>
+    public bool IsEat => isEat;
+    public MoveDirection MoveDirection => moveDirection;
+    public float Speed => speed;
+    public float ScaleSize => scaleSize;
+
+    protected override void Update(float deltaTime)
+    {
+        if (!CreatureRules.CreaturesRun()) return;
+        Move(deltaTime);
+        TimingToGetDefaultScaleSize(deltaTime);
+        TimingToGetZeroScaleSize(deltaTime);
+    }
+
+    public void StartMoveFromPosition(Vector3 startPosition, MoveDirection moveDirection, float speed)
+    {
+        Transform.LocalPosition = startPosition;
+        scaleSize = 0;
+        isDefaultSize = false;
+        Transform.LocalScale = Vector3.Zero;
+        this.moveDirection = moveDirection;
+        this.speed = speed;
+        SetRotationFromMoveDirection(moveDirection);
+        animator?.ResetToInitialState();
+        endHitPositionY = startPosition.Y - 2f;
+        PlayParticlesShowOnScene();
+        isCloseToEndPosition = false;
+        isHit = false;
+        isEat = false;
+        isMove = true;
+        SoundController.Instance?.PlayDolphinSound(SoundController.DolphinSounds.SwimIn);
+    }
+
+    /// <summary>Tap: a hungry dolphin turns sad and sinks; ignored once it has eaten or was tapped.</summary>
+    public void HitOnTouch()
+    {
+        if (isHit || isEat) return;
+        SetAnimation(DolphinAnimation.Sad, FoodType.None);
+        particlesHitOnTouch?.Play();
+        SoundController.Instance?.PlayDolphinSound(SoundController.DolphinSounds.Hit);
+        isHit = true;
+    }
+
+    public void MeshRendererEnabled(bool enabled)
+    {
+        if (meshRenderer is not null) meshRenderer.Enabled = enabled;
+    }
+
+    public void AnimatorEnabled(bool enabled)
+    {
+        if (animator is not null) animator.Enabled = enabled;
+    }
+
+    public void AllParticlesPause()
+    {
+        CreatureRules.Pause(particlesEatFoodGood);
+        CreatureRules.Pause(particlesEatFoodBad);
+        CreatureRules.Pause(particlesHitOnTouch);
+        CreatureRules.Pause(particlesCryLeft, countDelayAsActive: true);
+        CreatureRules.Pause(particlesCryRight, countDelayAsActive: true);
+        CreatureRules.Pause(particleShowInScene);
+        CreatureRules.Pause(particleHideInScene);
+        CreatureRules.Pause(particleTrail);
+    }
+
+    public void AllParticlesResume()
+    {
+        CreatureRules.Resume(particlesEatFoodGood);
+        CreatureRules.Resume(particlesEatFoodBad);
+        CreatureRules.Resume(particlesHitOnTouch);
+        CreatureRules.Resume(particlesCryLeft);
+        CreatureRules.Resume(particlesCryRight);
+        CreatureRules.Resume(particleShowInScene);
+        CreatureRules.Resume(particleHideInScene);
+        CreatureRules.Resume(particleTrail);
+    }
+
+    private void Move(float deltaTime)
+    {
+        if (!isMove) return;
+        var positive = CreatureRules.IsPositive(moveDirection);
+        var c = CreatureRules.AxisCoordinate(Transform.LocalPosition, moveDirection);
+        var reachedEnd = positive ? c >= END_POSITION_DISTANCE : c <= -END_POSITION_DISTANCE;
+        if (!reachedEnd)
+        {
+            Transform.LocalPosition += CreatureRules.DirectionVector(moveDirection) * speed * deltaTime;
+            c = CreatureRules.AxisCoordinate(Transform.LocalPosition, moveDirection);
+            var nearMark = END_POSITION_DISTANCE - END_CLOSE_OFFSET;
+            if (!isCloseToEndPosition && (positive ? c > nearMark : c < -nearMark))
+            {
+                SoundController.Instance?.PlaySwimSound(SoundController.SwimSounds.SwimOut);
+                PlayParticlesHideOnScene();
+                isCloseToEndPosition = true;
+            }
+        }
+        else
+        {
+            isMove = false;
+            Hide();
+        }
+        if (isHit && Transform.LocalPosition.Y > endHitPositionY)
+            Transform.LocalPosition += new Vector3(0, -1, 0) * speed * deltaTime;
+    }
+
+    private void SetRotationFromMoveDirection(MoveDirection direction) =>
+        Transform.LocalEulerAngles = new Vector3(0, CreatureRules.Yaw(direction), 0);
+
+    private void TimingToGetDefaultScaleSize(float deltaTime)
+    {
+        if (isCloseToEndPosition || isDefaultSize) return;
+        if (scaleSize < 1) scaleSize += CreatureRules.ScaleStep(deltaTime, speed);
+        else
+        {
+            scaleSize = 1;
+            isDefaultSize = true;
+        }
+        Transform.LocalScale = new Vector3(scaleSize);
+    }
+
+    private void TimingToGetZeroScaleSize(float deltaTime)
+    {
+        if (!(isCloseToEndPosition && isDefaultSize)) return;
+        if (scaleSize > 0.1f) scaleSize -= CreatureRules.ScaleStep(deltaTime, speed);
+        else
+        {
+            scaleSize = 0;
+            isDefaultSize = false;
+        }
+        Transform.LocalScale = new Vector3(scaleSize);
+    }
+
+    private void SetAnimation(DolphinAnimation animation, FoodType foodType)
+    {
+        switch (animation)
+        {
+            case DolphinAnimation.Sad: animator?.SetTrigger("sad"); break;
+            case DolphinAnimation.EatBarrel: animator?.SetTrigger("eatBarrel"); break;
+            case DolphinAnimation.Swim:
+                animator?.ResetTrigger("swim");
+                animator?.SetTrigger("swim");
+                break;
+        }
+        PlayParticles(animation, foodType);
+    }
+
+    private void PlayParticles(DolphinAnimation animation, FoodType foodType)
+    {
+        if (animation == DolphinAnimation.Sad)
+        {
+            particlesCryLeft?.Play();
+            particlesCryRight?.Play();
+        }
+        else if (animation == DolphinAnimation.EatBarrel && foodType == FoodType.Bad) particlesEatFoodBad?.Play();
+        else if (animation == DolphinAnimation.EatBarrel && foodType == FoodType.Good) particlesEatFoodGood?.Play();
+    }
+
+    private void PlayParticlesShowOnScene() => particleShowInScene?.Play();
+    private void PlayParticlesHideOnScene() => particleHideInScene?.Play();
+
+    private void Hide() => Object.SetActive(false);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!CreatureRules.CreaturesRun() || isHit) return;
+        if (other.Object.Tag != "Barrel") return;
+        var barrel = other.Object.Get<Barrel>();
+        if (barrel is null || barrel.IsHit) return;
+        isEat = true;
+        barrel.EatByDolphin();
+        SetAnimation(DolphinAnimation.EatBarrel, barrel.FoodType);
+        SetAnimation(DolphinAnimation.Swim, FoodType.None);
+        SoundController.Instance?.PlayDolphinSound(SoundController.DolphinSounds.Eat);
+    }
+}
