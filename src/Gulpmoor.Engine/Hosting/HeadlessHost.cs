@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Gulpmoor.Engine;
 
 /// <summary>Options of a headless run.</summary>
@@ -75,13 +77,129 @@ public sealed class HeadlessHost : IDisposable
 
     private void StepOne(float dt)
     {
+        Script.Feed(World.Input, dt);
         World.Step(dt);
         Audio.Update(dt);
     }
 
+    // ---- input ----
+
+    /// <summary>Gestures and keys fed into each frame; queue on it directly to interleave input with your own steps.</summary>
+    public TouchScripter Script { get; } = new();
+
+    /// <summary>Steps frames until every queued gesture has played (at most <paramref name="maxSeconds"/>).</summary>
+    public void RunScript(float maxSeconds = 60)
+    {
+        if (!StepUntil(() => Script.IsIdle, maxSeconds))
+            throw new TimeoutException($"Scripted input did not finish within {maxSeconds} s.");
+    }
+
+    /// <summary>Taps at a screen point in pixels (origin lower-left): down one frame, up the next; both frames are stepped.</summary>
+    public void Tap(float x, float y) => Tap(new Vector2(x, y));
+
+    public void Tap(Vector2 point)
+    {
+        Script.Tap(point);
+        RunScript();
+    }
+
+    /// <summary>Taps at a fraction of the screen (0,0 lower-left, 1,1 upper-right).</summary>
+    public void TapFraction(float fx, float fy) => Tap(fx * Screen.Width, fy * Screen.Height);
+
+    /// <summary>Drags one finger from <paramref name="from"/> to <paramref name="to"/> over <paramref name="seconds"/>, stepping every frame of it.</summary>
+    public void Drag(Vector2 from, Vector2 to, float seconds)
+    {
+        Script.Drag(from, to, seconds);
+        RunScript();
+    }
+
+    /// <summary>Two-finger pinch around <paramref name="center"/>: fingers go from <paramref name="startDistance"/> to <paramref name="endDistance"/> apart.</summary>
+    public void Pinch(Vector2 center, float startDistance, float endDistance, float seconds)
+    {
+        Script.Pinch(center, startDistance, endDistance, seconds);
+        RunScript();
+    }
+
+    /// <summary>Presses a key for one frame (stepped).</summary>
+    public void PressKey(Key key)
+    {
+        Script.PressKey(key);
+        RunScript();
+    }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive = up) with the pointer at <paramref name="at"/> for one frame.</summary>
+    public void Scroll(Vector2 at, float notches)
+    {
+        Script.Scroll(at, new Vector2(0, notches));
+        RunScript();
+    }
+
+    /// <summary>Clicks a button or toggle the way a player would: a tap at the centre of its visible part.</summary>
+    /// <exception cref="InvalidOperationException">The control is inactive, off screen, clipped away or covered by another element.</exception>
+    public void Click(Selectable control)
+    {
+        if (WhyNotClickable(control, out var at) is { } reason)
+            throw new InvalidOperationException($"Cannot click '{control.Object.Name}': {reason}.");
+        Tap(at);
+    }
+
+    /// <summary>Clicks the first active, reachable control on an object named <paramref name="objectName"/>.</summary>
+    public void Click(string objectName)
+    {
+        string? reason = null;
+        foreach (var o in World.Objects)
+        {
+            if (o.Name != objectName || o.IsDestroyed || o.Get<Selectable>() is not { } s) continue;
+            reason = WhyNotClickable(s, out _);
+            if (reason is null) { Click(s); return; }
+        }
+        throw new InvalidOperationException(reason is null
+            ? $"No object named '{objectName}' with a button or toggle."
+            : $"Cannot click '{objectName}': {reason}.");
+    }
+
+    /// <summary>True if <see cref="Click(Selectable)"/> would reach the control (interactable or not).</summary>
+    public bool CanClick(Selectable control) => WhyNotClickable(control, out _) is null;
+
+    private string? WhyNotClickable(Selectable control, out Vector2 at)
+    {
+        at = default;
+        if (control.Object.IsDestroyed) return "it was destroyed";
+        if (!control.Object.ActiveInHierarchy) return "it is not active";
+        if (control.Object.Get<UiRect>() is not { } rect) return "it has no UiRect";
+        World.Ui.ApplyLayouts();
+        var visible = rect.Rect;
+        if (rect.ClipRect is { } clip) visible = visible.Intersect(clip);
+        visible = visible.Intersect(new PixelRect(0, 0, Screen.Width, Screen.Height));
+        if (visible.Width <= 0 || visible.Height <= 0) return "it is outside the screen or clipped away";
+        at = visible.Center;
+        var hit = World.Ui.Raycast(at);
+        if (hit is null) return "nothing catches the pointer at its centre (no raycast-target graphic)";
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.Get<Selectable>() is { } s) return s == control ? null : $"'{s.Object.Name}' is on top of it";
+        }
+        return $"'{hit.Object.Name}' is on top of it";
+    }
+
+    // ---- queries ----
+
+    /// <summary>First component of type <typeparamref name="T"/> on an active object, or null.</summary>
     public T? Find<T>() where T : Component => World.FindObjectOfType<T>();
 
+    /// <summary>Every component of type <typeparamref name="T"/> (active objects only unless asked).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : Component => World.FindObjectsOfType<T>(includeInactive);
+
+    /// <summary>First live object named <paramref name="name"/>, active or not.</summary>
     public SceneObject? FindObject(string name) => World.FindByName(name);
+
+    /// <summary>Like <see cref="FindObject"/> but throws with a clear message when missing.</summary>
+    public SceneObject GetObject(string name) =>
+        World.FindByName(name) ?? throw new InvalidOperationException($"No live object named '{name}'.");
+
+    /// <summary>Text of the label on the object named <paramref name="name"/> (or on its first labelled descendant).</summary>
+    public string LabelText(string name) =>
+        GetObject(name).GetInChildren<Label>()?.Text ?? throw new InvalidOperationException($"'{name}' has no label.");
 
     public void Dispose() => World.Dispose();
 }
