@@ -177,7 +177,8 @@ public sealed class World : IDisposable
     {
         Walk(obj, o =>
         {
-            if (!o.ActiveSelf) return false;
+            // The switched object itself is visited even when its own flag just went off; inactive children keep their state.
+            if (o != obj && !o.ActiveSelf) return false;
             foreach (var c in o.Components)
             {
                 c.OnActiveChanged(active);

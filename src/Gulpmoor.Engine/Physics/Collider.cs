@@ -10,8 +10,19 @@ public abstract class Collider : Component
 {
     internal int Order;
 
-    /// <summary>A disabled collider neither overlaps nor is hit by rays.</summary>
-    public bool Enabled { get; set; } = true;
+    private bool enabled = true;
+
+    /// <summary>A disabled collider neither overlaps nor is hit by rays; switching it off ends its overlaps.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!value && Object is not null) World.Physics.EndOverlaps(this);
+        }
+    }
 
     /// <summary>False keeps the collider's trigger contacts but hides it from ray casts.</summary>
     public bool AcceptsRaycasts { get; set; } = true;
@@ -36,6 +47,12 @@ public abstract class Collider : Component
     };
 
     protected internal override void OnAttached() => World.Physics.Register(this);
+
+    // Leaving the scene ends an overlap even if the object comes back before the next physics step.
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (!active) World.Physics.EndOverlaps(this);
+    }
 }
 
 /// <summary>A sphere at <see cref="Center"/> (local) with <see cref="Radius"/>; the radius scales with the largest axis of the lossy scale.</summary>

@@ -16,6 +16,7 @@ public sealed class PhysicsSystem(World world)
     private readonly List<Collider> live = [];
     private readonly List<Bounds> liveBounds = [];
     private readonly List<(Collider A, Collider B)> entered = [];
+    private readonly List<(Collider A, Collider B)> ending = [];
     private HashSet<(Collider A, Collider B)> overlaps = [];
     private HashSet<(Collider A, Collider B)> current = [];
     private int nextOrder;
@@ -108,6 +109,16 @@ public sealed class PhysicsSystem(World world)
             if (!target.ActiveInHierarchy) return;
             if (comps[i] is Behaviour { Awoken: true } b) b.OnTriggerEnter(other);
         }
+    }
+
+    /// <summary>Forgets the overlaps of <paramref name="c"/>, so touching again counts as a new contact.</summary>
+    internal void EndOverlaps(Collider c)
+    {
+        ending.Clear();
+        foreach (var p in overlaps)
+            if (p.A == c || p.B == c) ending.Add(p);
+        foreach (var p in ending) overlaps.Remove(p);
+        ending.Clear();
     }
 
     private static (Collider, Collider) Key(Collider a, Collider b) => a.Order <= b.Order ? (a, b) : (b, a);
