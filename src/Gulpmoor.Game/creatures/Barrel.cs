@@ -86,7 +86,7 @@ public sealed class Barrel : Behaviour
     {
         animator?.SetTrigger("eat");
         isHit = true;
-        // GameController.Instance?.DolphinAteBarrelForShark(this); (enabled once the controller has it)
+        GameController.Instance?.DolphinAteBarrelForShark(this);
     }
 
     public void Hide() => Object.SetActive(false);
