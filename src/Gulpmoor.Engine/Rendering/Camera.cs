@@ -7,7 +7,8 @@ namespace Gulpmoor.Engine;
 /// Matrices follow System.Numerics' row-vector convention (clip = world * <see cref="ViewProjection"/>) and produce OpenGL
 /// clip space: x, y and z in [-w, w], near plane at z = -w, far at z = +w, w = distance along the view direction.
 /// The memory layout of a row-vector matrix equals the column-major layout of the same transform for column vectors,
-/// so a host can hand <see cref="ViewProjection"/>'s 16 floats (M11, M12, ... M44) to OpenGL as they are. Front faces
+/// so a host can hand <see cref="ViewProjection"/>'s 16 floats (M11, M12, ... M44) to OpenGL as they are. An API that takes
+/// a column-vector matrix by its math rows (raylib's <c>Matrix</c>, rlgl's matrix setters) needs <c>Matrix4x4.Transpose</c> first. Front faces
 /// of our meshes wind counter-clockwise on screen, OpenGL's default. Screen points are pixels with the origin at the
 /// lower-left corner of <see cref="World.Screen"/>.
 /// </remarks>

@@ -10,13 +10,13 @@ public abstract class Renderer : Component
     /// <summary>A disabled renderer is not drawn and counts as invisible.</summary>
     public bool Enabled { get; set; } = true;
 
-    /// <summary>The first material (setting it replaces the first entry of <see cref="Materials"/>).</summary>
+    /// <summary>The first material; setting it replaces the first entry of <see cref="Materials"/>, setting null removes them all.</summary>
     public Material? Material
     {
         get => materials.Length > 0 ? materials[0] : null;
         set
         {
-            if (value is null) { materials = materials.Length > 1 ? materials[1..] : []; return; }
+            if (value is null) { materials = []; return; }
             if (materials.Length == 0) { materials = [value]; return; }
             var copy = (Material[])materials.Clone();
             copy[0] = value;

@@ -142,4 +142,18 @@ public sealed class MeshTests
         Assert.Equal(new Vector2(x / 64f, y / 32f), s.UvMin);
         Assert.Equal(new Vector2((x + w) / 64f, (y + h) / 32f), s.UvMax);
     }
+
+    [Fact]
+    public void Texture_pixels_are_rows_from_the_top_and_edits_bump_the_version()
+    {
+        var tex = new Texture(3, 2);
+        tex.Fill(Color.Blue);
+        var v = tex.Version;
+        tex.SetPixel(2, 1, Color.Red);
+        Assert.True(tex.Version > v);
+        Assert.Equal(Color.Red, tex.GetPixel(2, 1));
+        Assert.Equal(Color.Blue, tex.GetPixel(0, 0));
+        Assert.Equal([255, 0, 0, 255], tex.Pixels[20..24]); // (2, 1) is the last pixel: (1 * 3 + 2) * 4
+        Assert.Throws<ArgumentOutOfRangeException>(() => tex.GetPixel(3, 0));
+    }
 }

@@ -142,10 +142,17 @@ public sealed class VisibilityTests : IDisposable
             o.Add<MeshRenderer>().Mesh = Primitives.Cube();
             o.Add<SpriteRenderer>().Sprite = Sprite.Create(new Texture(4, 4));
         }
+        var fish = new SceneObject(host.World, "fish");
+        fish.Transform.Position = new Vector3(0, 0, 8);
+        var tail = fish.CreateChild("tail", new Vector3(-1, 0, 0));
+        var skin = fish.Add<SkinnedMeshRenderer>();
+        skin.Mesh = new MeshBuilder().Add(Primitives.Sphere()).Add(Primitives.Cone(), Matrix4x4.Identity, bone: 0).Build();
+        skin.Bones = [tail.Transform];
         host.Step(3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 50; i++)
         {
+            tail.Transform.LocalEulerAngles = new Vector3(0, i * 3, 0); // animated: the skin is redone every frame
             host.World.Physics.Step();
             host.World.Visibility.Step();
         }

@@ -39,6 +39,8 @@ public sealed class TransformMathTests : IDisposable
     [InlineData(80f, 200f, 350f)]
     [InlineData(300f, 45f, 120f)]
     [InlineData(0f, 0f, 0f)]
+    [InlineData(90f, 30f, 20f)]   // straight down: yaw and roll share an axis
+    [InlineData(270f, 10f, 40f)]  // straight up
     public void Euler_angles_survive_a_round_trip_through_a_quaternion(float x, float y, float z)
     {
         var q = Transform.EulerToQuaternion(new Vector3(x, y, z));
