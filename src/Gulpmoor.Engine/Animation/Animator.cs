@@ -20,7 +20,7 @@ public sealed class AnimatorTransition
         From = from;
         To = to;
         Trigger = trigger;
-        Conditions = conditions;
+        ConditionArray = conditions;
         AtEnd = atEnd;
         Offset = offset;
     }
@@ -31,7 +31,10 @@ public sealed class AnimatorTransition
     /// <summary>Trigger that fires the transition (consumed when it is taken), or null.</summary>
     public string? Trigger { get; }
     /// <summary>Conditions that must all hold.</summary>
-    public IReadOnlyList<FloatCondition> Conditions { get; }
+    public IReadOnlyList<FloatCondition> Conditions => ConditionArray;
+
+    // Kept as an array so the per-frame checks do not allocate enumerators.
+    internal readonly FloatCondition[] ConditionArray;
     /// <summary>Taken only when a pass of the source state ends (the follow-up of a one-shot state).</summary>
     public bool AtEnd { get; }
     /// <summary>Normalized time the target state starts at.</summary>
@@ -321,7 +324,7 @@ public sealed class Animator : Component
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        foreach (var c in t.ConditionArray)
         {
             var v = floats[c.Parameter];
             if (c.Mode == ConditionMode.Greater ? !(v > c.Threshold) : !(v < c.Threshold)) return false;

@@ -196,4 +196,18 @@ public sealed class AnimatorTests : IDisposable
         var e = Assert.Throws<InvalidOperationException>(anim.Bind);
         Assert.Contains("Tail", e.Message);
     }
+
+    [Fact]
+    public void A_running_controller_allocates_nothing_per_frame()
+    {
+        var anim = BuildShark()
+            .AddState("Mobile", new AnimationClip(1f, loop: true).Move("Jaw", new Keyframe(0, Vector3.Zero), new Keyframe(1, Vector3.One)))
+            .AddTransition("Idle", "Mobile", null, FloatCondition.Greater("mobile", 0.5f));
+        for (var i = 0; i < 5; i++) anim.EngineTick(0.1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) anim.EngineTick(1 / 60f);
+        anim.SetTrigger("eatBarrel");
+        for (var i = 0; i < 100; i++) anim.EngineTick(1 / 60f);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
 }
