@@ -51,6 +51,7 @@ public sealed class LanguageController : SingletonBehaviour<LanguageController>
     /// <summary>Localized text of <paramref name="name"/>; the English text when the current document lacks it, else the key itself.</summary>
     public string GetLanguageString(string name)
     {
+        if (name is null) return "";
         if (strings.TryGetValue(name, out var text)) return text;
         if (EnglishStrings().TryGetValue(name, out text)) return text;
         return name;
