@@ -3,7 +3,12 @@ namespace Gulpmoor.Engine;
 /// <summary>Device services without a window: records every request so tests can read it.</summary>
 public sealed class HeadlessDevice(Screen screen, string languageName, Func<DateTime> clock, string dataFolder) : IDeviceServices
 {
+    /// <summary>Links the game opened (only those the desktop would open: http, https, mailto).</summary>
     public List<string> OpenedUrls { get; } = [];
+
+    /// <summary>Links the desktop would refuse (bad scheme, malformed), with the reason.</summary>
+    public List<(string Url, string Reason)> RejectedUrls { get; } = [];
+
     public List<string> Toasts { get; } = [];
     public Dictionary<string, byte[]> WrittenFiles { get; } = new(StringComparer.Ordinal);
     public int CaptureCount { get; private set; }
@@ -34,6 +39,10 @@ public sealed class HeadlessDevice(Screen screen, string languageName, Func<Date
     public void CaptureScreenToFile(string path) => WriteAllBytes(path, EncodePng(CaptureScreen()));
 
     public void ShowToast(string message) => Toasts.Add(message);
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    public void OpenUrl(string url)
+    {
+        if (SystemLinkOpener.Validate(url, out var reason) is null) RejectedUrls.Add((url, reason));
+        else OpenedUrls.Add(url);
+    }
     public void Quit() => QuitRequested = true;
 }

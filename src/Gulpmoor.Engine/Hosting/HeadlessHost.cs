@@ -13,8 +13,12 @@ public sealed record HeadlessOptions
     public Func<DateTime>? Clock { get; init; }
     /// <summary>Folder for files the game writes; a fresh temporary folder when null.</summary>
     public string? DataFolder { get; init; }
-    /// <summary>Preferences store; an in-memory one when null.</summary>
+    /// <summary>Preferences store; when null, an in-memory one (or a file in the data folder with <see cref="FilePreferences"/>).</summary>
     public IPreferences? Preferences { get; init; }
+    /// <summary>With no <see cref="Preferences"/> given, keep them in "prefs.json" of the data folder, as the desktop does.</summary>
+    public bool FilePreferences { get; init; }
+    /// <summary>Where recovered troubles (damaged preferences...) are reported; standard error when null.</summary>
+    public IReporter? Reporter { get; init; }
     /// <summary>Frame time of <see cref="HeadlessHost.Step"/>.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 }
@@ -25,10 +29,13 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HeadlessOptions? options = null)
     {
         Options = options ?? new HeadlessOptions();
+        ownsDataFolder = Options.DataFolder is null;
         DataFolder = Options.DataFolder ?? Path.Combine(Path.GetTempPath(), "gulpmoor-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Screen = new Screen(Options.Width, Options.Height);
-        Preferences = Options.Preferences ?? new MemoryPreferences();
+        Preferences = Options.Preferences ?? (Options.FilePreferences
+            ? new FilePreferences(Path.Combine(DataFolder, Engine.FilePreferences.DefaultFileName), Options.Reporter)
+            : new MemoryPreferences());
         var clock = Options.Clock ?? (() => new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Local));
         Device = new HeadlessDevice(Screen, Options.Language, clock, DataFolder);
         Audio = new HeadlessAudio();
@@ -201,5 +208,14 @@ public sealed class HeadlessHost : IDisposable
     public string LabelText(string name) =>
         GetObject(name).GetInChildren<Label>()?.Text ?? throw new InvalidOperationException($"'{name}' has no label.");
 
-    public void Dispose() => World.Dispose();
+    private readonly bool ownsDataFolder;
+
+    /// <summary>Ends the run; a temporary data folder the host made itself is removed.</summary>
+    public void Dispose()
+    {
+        World.Dispose();
+        if (!ownsDataFolder) return;
+        try { Directory.Delete(DataFolder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -44,7 +44,8 @@ internal sealed class WaitSeconds : WaitInstruction
     internal override bool Ready(float deltaTime)
     {
         left -= deltaTime;
-        return left <= 0;
+        // Float frame times add up a hair short: five steps of 0.1 must finish a 0.5 s wait.
+        return left <= 1e-5f;
     }
 }
 
