@@ -70,6 +70,16 @@ public sealed class GamePreferences : SingletonBehaviour<GamePreferences>
         _ => 80,
     };
 
+    /// <summary>The live store, or a new one on its own object kept across scene loads; scenes call this before anything reads a preference.</summary>
+    public static GamePreferences Ensure(World world)
+    {
+        if (Instance is { } live && live.World == world && !live.Object.IsDestroyed) return live;
+        var holder = new SceneObject(world, nameof(GamePreferences));
+        var store = holder.Add<GamePreferences>();
+        world.KeepAcrossLoads(holder);
+        return store;
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -104,6 +104,24 @@ public sealed class GamePreferencesTests : IDisposable
         Assert.Equal(0, store.SaveCount);
     }
 
+    [Fact]
+    public void EnsuredStoreIsCreatedOnceAndOutlivesSceneLoads()
+    {
+        host.World.RegisterScene("Menu", w => GamePreferences.Ensure(w));
+        host.World.RegisterScene("GameAR", w => GamePreferences.Ensure(w));
+        host.LoadScene("Menu");
+        var first = GamePreferences.Instance;
+        first!.Coins = 42;
+
+        host.LoadScene("GameAR");
+        host.LoadScene("Menu");
+
+        Assert.Same(first, GamePreferences.Instance);
+        Assert.False(first.Object.IsDestroyed);
+        Assert.Single(host.World.FindObjectsOfType<GamePreferences>());
+        Assert.Equal(42, first.Coins);
+    }
+
     private sealed class SignInRecorder : Behaviour, ISignInStatusRecorder
     {
         public bool SignedIn;
