@@ -23,6 +23,7 @@ public sealed class EventSystem(World world)
 
     private readonly Dictionary<int, Pointer> pointers = [];
     private readonly List<Graphic> drawList = [];
+    private readonly List<Graphic> hitList = [];
     private readonly HashSet<Selectable> flagged = [];
 
     internal World World { get; } = world;
@@ -133,7 +134,10 @@ public sealed class EventSystem(World world)
     /// <summary>The topmost raycast-target graphic under <paramref name="point"/>, or null.</summary>
     public Graphic? Raycast(Vector2 point)
     {
-        var list = CollectGraphics();
+        // Its own buffer, so a drawer walking the draw list may hit-test meanwhile.
+        var list = hitList;
+        list.Clear();
+        foreach (var canvas in RootCanvases()) Collect(canvas.Object, list);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var g = list[i];

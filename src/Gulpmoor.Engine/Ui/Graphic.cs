@@ -36,6 +36,20 @@ public abstract class Graphic : Component
 /// <summary>A picture (or a plain coloured panel when it has none), optionally with rounded corners and an outline.</summary>
 public sealed class Image : Graphic
 {
+    private Sprite? sprite;
+
+    /// <summary>The picture as a sprite; setting it sets <see cref="Texture"/> and <see cref="SourceRect"/> (the drawer reads those).</summary>
+    public Sprite? Sprite
+    {
+        get => sprite is not null && ReferenceEquals(sprite.Texture, Texture) ? sprite : null;
+        set
+        {
+            sprite = value;
+            Texture = value?.Texture;
+            SourceRect = value is { Rect: var r } ? new PixelRect(r.X, r.Y, r.Width, r.Height) : null;
+        }
+    }
+
     /// <summary>The picture; null draws a plain rectangle in <see cref="Graphic.Color"/>.</summary>
     public Texture? Texture { get; set; }
 
