@@ -112,7 +112,8 @@ internal sealed class GameFixture : IDisposable
     /// Loads the game scene with the stored "tutorial" value given and places the board; steps the start-up frames.
     /// With tutorial 0 a normal game is started at once (as the start button does) unless <paramref name="startGame"/> is false.
     /// </summary>
-    public static GameFixture Create(int tutorial = 0, int seed = 7, bool startGame = true, Action<IPreferences>? preset = null)
+    public static GameFixture Create(
+        int tutorial = 0, int seed = 7, bool startGame = true, Action<IPreferences>? preset = null, Action<World>? beforeBoard = null)
     {
         var prefs = new CountingPreferences();
         prefs.SetInt("tutorial", tutorial);
@@ -127,6 +128,7 @@ internal sealed class GameFixture : IDisposable
         f.Gestures = seams.Add<FakeGestures>();
         f.Capture = seams.Add<FakeCapture>();
         f.Reporter = seams.Add<FakeReporter>();
+        beforeBoard?.Invoke(host.World);
         GameScene.PlaceBoardForTesting(host.World);
         f.Gc = GameController.Instance!;
         // Frame 1: start-up, Loading -> Playing; frame 2: the strings are ready and the start-up goes on.
@@ -163,6 +165,17 @@ internal sealed class GameFixture : IDisposable
         Gc.score = score ?? level;
         Gc.SetGameValuesByDifficulty();
         Gc.StartNewRound();
+    }
+
+    /// <summary>Lays out rounds at <paramref name="level"/> until one has (or lacks) a dolphin; the seeded source makes it repeatable.</summary>
+    public void FindRound(int level, bool withDolphin)
+    {
+        for (var n = 0; n < 100; n++)
+        {
+            NewRound(level);
+            if (Gc.IsReleaseDolphin == withDolphin) return;
+        }
+        throw new InvalidOperationException("no such round in 100 tries");
     }
 
     public void StepUntil(Func<bool> condition, float maxSeconds = 30, string what = "condition")

@@ -163,7 +163,7 @@ public sealed class RoundGenerationTests : IDisposable
     [InlineData(true)]
     public void TimersAreArmedWithAndWithoutADolphin(bool withDolphin)
     {
-        FindRound(6, withDolphin);
+        f.FindRound(6, withDolphin);
 
         Assert.True(Gc.isShowWarnings && Gc.isReleaseSharks && Gc.isScreenshot);
         Assert.Equal(withDolphin, Gc.isReleaseDolphin);
@@ -178,7 +178,7 @@ public sealed class RoundGenerationTests : IDisposable
     [InlineData(true)]
     public void TheTimelineFiresAtItsPlayingSeconds(bool withDolphin)
     {
-        FindRound(6, withDolphin);
+        f.FindRound(6, withDolphin);
         var frame = f.Host.Options.FrameTime;
         var seen = new Dictionary<string, float>();
         var captures = f.Capture.RequestedAtFrame.Count;
@@ -232,17 +232,6 @@ public sealed class RoundGenerationTests : IDisposable
             }
         }
         Assert.Equal(4, directions.Count);
-    }
-
-    // Finds, with the seeded random source, a level round with or without a dolphin.
-    private void FindRound(int level, bool withDolphin)
-    {
-        for (var n = 0; n < 100; n++)
-        {
-            f.NewRound(level);
-            if (Gc.IsReleaseDolphin == withDolphin) return;
-        }
-        throw new InvalidOperationException("no such round in 100 tries");
     }
 
     private void AssertStarterOnBarrelLane(int i, bool vertical)
