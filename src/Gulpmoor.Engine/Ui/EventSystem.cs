@@ -22,6 +22,8 @@ public sealed class EventSystem(World world)
     }
 
     private readonly Dictionary<int, Pointer> pointers = [];
+    // Fingers lifted this frame: the game still asks where their touch began while it handles the end.
+    private readonly Dictionary<int, Pointer> lifted = [];
     private readonly List<Graphic> drawList = [];
     private readonly List<Graphic> hitList = [];
     private readonly HashSet<Selectable> flagged = [];
@@ -40,6 +42,7 @@ public sealed class EventSystem(World world)
     internal void ProcessInput()
     {
         ApplyLayouts();
+        lifted.Clear();
         var input = World.Input;
         var seen = new HashSet<int>();
 
@@ -77,6 +80,7 @@ public sealed class EventSystem(World world)
                 case TouchPhase.Ended:
                     if (pointers.Remove(touch.FingerId, out var ended))
                     {
+                        lifted[touch.FingerId] = ended;
                         if (ended.Pressed is { } s && !ended.Dragging && FindSelectable(hit) == s && s.IsInteractable)
                         {
                             ClickCount++;
@@ -85,7 +89,7 @@ public sealed class EventSystem(World world)
                     }
                     break;
                 case TouchPhase.Canceled:
-                    pointers.Remove(touch.FingerId);
+                    if (pointers.Remove(touch.FingerId, out var canceled)) lifted[touch.FingerId] = canceled;
                     break;
             }
         }
@@ -128,8 +132,9 @@ public sealed class EventSystem(World world)
         return false;
     }
 
-    /// <summary>True if the finger, still down, began its touch on an interface element.</summary>
-    public bool DidTouchBeginOverUi(int fingerId) => pointers.TryGetValue(fingerId, out var p) && p.BeganOverUi;
+    /// <summary>True if the finger's current touch (down, or lifted this frame) began on an interface element.</summary>
+    public bool DidTouchBeginOverUi(int fingerId) =>
+        (pointers.TryGetValue(fingerId, out var p) || lifted.TryGetValue(fingerId, out p)) && p.BeganOverUi;
 
     /// <summary>The topmost raycast-target graphic under <paramref name="point"/>, or null.</summary>
     public Graphic? Raycast(Vector2 point)
@@ -174,10 +179,12 @@ public sealed class EventSystem(World world)
         return order;
     }
 
-    /// <summary>Lays out every grid in the interface now (also done at the start of each frame and before drawing).</summary>
+    /// <summary>Lays out every grid and keeps scroll contents in bounds, now (also done at the start of each frame; drawers call it too).</summary>
     public void ApplyLayouts()
     {
         foreach (var grid in World.FindObjectsOfType<GridLayout>()) grid.Apply();
+        // Content that shrank, or a view that grew, must not leave the content pulled past its end.
+        foreach (var scroll in World.FindObjectsOfType<ScrollRect>()) scroll.Clamp();
     }
 
     private static void Collect(SceneObject o, List<Graphic> into)

@@ -65,14 +65,16 @@ public class EventSystemTests
             if (w.Input.TouchCount == 0) return;
             var t = w.Input.GetTouch(0);
             fingerOver = w.Ui.IsPointerOverUi(t.FingerId);
-            if (t.Phase == TouchPhase.Moved) began = w.Ui.DidTouchBeginOverUi(t.FingerId);
+            began = w.Ui.DidTouchBeginOverUi(t.FingerId);
         };
         host.Script.Drag(new(50, 50), new(50, 800), 0.1f);
         host.Step();
         Assert.True(fingerOver);
         host.RunScript();
         Assert.False(fingerOver);   // the finger left the bar...
-        Assert.True(began);         // ...but it began on it
+        Assert.True(began);         // ...but it began on it, which still counts in the frame it is lifted
+        host.Tap(50, 800);
+        Assert.False(began);
     }
 
     private sealed class Probe : Behaviour

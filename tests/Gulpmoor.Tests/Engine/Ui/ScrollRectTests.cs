@@ -80,5 +80,10 @@ public class ScrollRectTests
         shop.Host.Click(last);
         Assert.Equal([11], shop.Clicked);
         Assert.False(shop.Host.CanClick(shop.Buttons[0]));       // now above the view
+
+        // Selling out the last row leaves nothing below: the content comes back within its bounds.
+        foreach (var b in shop.Buttons.Skip(9)) b.Object.SetActive(false);
+        shop.Host.Step();
+        Assert.Equal(400, shop.ContentTop, 3);
     }
 }
