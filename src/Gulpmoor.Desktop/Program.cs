@@ -1,13 +1,16 @@
-using Raylib_cs;
-
 namespace Gulpmoor.Desktop;
 
 public static class Program
 {
-    public static int Main()
+    public static int Main(string[] args)
     {
-        Raylib.InitWindow(1280, 720, Game.GameInfo.Title);
-        Raylib.CloseWindow();
-        return 0;
+        var cli = new DesktopCommandLine();
+        cli.Root.SetAction(result =>
+        {
+            using var app = new DesktopApp(cli.Read(result));
+            return app.Run();
+        });
+        // Help, bad options (message and exit code 1) and the run itself.
+        return cli.Parse(args).Invoke();
     }
 }

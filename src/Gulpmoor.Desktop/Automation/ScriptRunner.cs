@@ -1,0 +1,129 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>What a running script may ask of the program.</summary>
+public interface IScriptHost
+{
+    /// <summary>Window size in the pointer's pixels.</summary>
+    Vector2 WindowSize { get; }
+
+    /// <summary>True while injected input (a wheel pinch) is still being delivered.</summary>
+    bool InputBusy { get; }
+
+    void PressKey(Key key);
+    void ReleaseKey(Key key);
+
+    /// <summary>Saves this frame's finished picture to <paramref name="path"/> after it is drawn.</summary>
+    void Screenshot(string path);
+
+    void Quit();
+}
+
+/// <summary>Plays a script one frame at a time. It owns a virtual pointer that the program feeds through the same
+/// mouse-to-touch path as the real mouse, so scripted clicks, drags and wheel turns are real input.</summary>
+public sealed class ScriptRunner
+{
+    private readonly IScriptHost host;
+    private readonly IEnumerator<ScriptCommand?> steps;
+    private Vector2 position;
+    private bool down;
+    private float wheel;
+    private double now;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptHost host)
+    {
+        this.host = host;
+        steps = Run(commands).GetEnumerator();
+        position = host.WindowSize / 2;
+    }
+
+    /// <summary>True once the last command has been played.</summary>
+    public bool Finished { get; private set; }
+
+    /// <summary>The command being played, or null.</summary>
+    public ScriptCommand? Current { get; private set; }
+
+    /// <summary>Advances by one frame of <paramref name="deltaTime"/> seconds and gives the pointer for this frame.</summary>
+    public PointerSample Frame(float deltaTime)
+    {
+        now += deltaTime;
+        wheel = 0;
+        if (!Finished)
+        {
+            if (steps.MoveNext()) Current = steps.Current;
+            else
+            {
+                Finished = true;
+                Current = null;
+            }
+        }
+        return new PointerSample(position, down, wheel);
+    }
+
+    private IEnumerable<ScriptCommand?> Run(IReadOnlyList<ScriptCommand> commands)
+    {
+        foreach (var command in commands)
+        {
+            switch (command)
+            {
+                case WaitCommand w:
+                    var end = now + w.Seconds;
+                    while (now < end) yield return command;
+                    break;
+                case MoveCommand m:
+                    position = ToPixels(m.Point);
+                    yield return command;
+                    break;
+                case ClickCommand c:
+                    // A hover frame first, so buttons see the pointer arrive before the press.
+                    position = ToPixels(c.Point);
+                    yield return command;
+                    down = true;
+                    yield return command;
+                    down = false;
+                    yield return command;
+                    break;
+                case DragCommand d:
+                    position = ToPixels(d.From);
+                    yield return command;
+                    down = true;
+                    yield return command;
+                    var start = now;
+                    do
+                    {
+                        var t = d.Seconds <= 0 ? 1f : (float)Math.Min((now - start) / d.Seconds, 1);
+                        position = ToPixels(Vector2.Lerp(d.From, d.To, t));
+                        yield return command;
+                    } while (now - start < d.Seconds);
+                    position = ToPixels(d.To);
+                    yield return command;
+                    down = false;
+                    yield return command;
+                    break;
+                case WheelCommand wh:
+                    wheel = wh.Notches;
+                    yield return command;
+                    while (host.InputBusy) yield return command;
+                    break;
+                case KeyCommand k:
+                    host.PressKey(k.Key);
+                    yield return command;
+                    host.ReleaseKey(k.Key);
+                    yield return command;
+                    break;
+                case ScreenshotCommand s:
+                    host.Screenshot(s.Path);
+                    yield return command;
+                    break;
+                case QuitCommand:
+                    host.Quit();
+                    yield return command;
+                    yield break;
+            }
+        }
+    }
+
+    private Vector2 ToPixels(Vector2 fraction) => fraction * host.WindowSize;
+}

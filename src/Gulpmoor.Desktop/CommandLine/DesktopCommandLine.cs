@@ -1,0 +1,103 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>The program's command line: options, help text and the checks that turn bad input into clear messages.</summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<string?> dataDir = new("--data-dir")
+    {
+        Description = "Folder for settings, progress and pictures (default: the user's data folder).",
+        HelpName = "DIR",
+    };
+
+    private readonly Option<string?> language = new("--language")
+    {
+        Description = "Language of the game instead of the system's: English or Slovak.",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<int?> seed = new("--seed")
+    {
+        Description = "Seed for the random numbers, to repeat a run.",
+        HelpName = "N",
+    };
+
+    private readonly Option<WindowSize?> window = new("--window")
+    {
+        Description = "Window size in pixels, for example 1280x720.",
+        HelpName = "WxH",
+        CustomParser = ParseWindow,
+    };
+
+    private readonly Option<bool> fullscreen = new("--fullscreen")
+    {
+        Description = "Start in fullscreen (F11 or Alt+Enter toggles).",
+    };
+
+    private readonly Option<FileInfo> font = new("--font")
+    {
+        Description = "TrueType font file for the texts (default: found through fontconfig).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<FileInfo> script = new("--script")
+    {
+        Description = "Automation script to run: wait, click, drag, wheel, key, screenshot, quit.",
+        HelpName = "FILE",
+    };
+
+    public DesktopCommandLine()
+    {
+        font.AcceptExistingOnly();
+        script.AcceptExistingOnly();
+        language.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (string.IsNullOrWhiteSpace(v) || !v.All(char.IsLetter))
+                r.AddError($"'{v}' is not a language name; use a name such as English or Slovak.");
+        });
+        Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
+        {
+            dataDir, language, seed, window, fullscreen, font, script,
+        };
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>Parses <paramref name="args"/> without running anything.</summary>
+    public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
+
+    /// <summary>The options of a parse that has no errors.</summary>
+    public DesktopOptions Read(ParseResult result)
+    {
+        if (result.Errors.Count > 0) throw new InvalidOperationException("The command line has errors.");
+        return new DesktopOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Language = NormalizeLanguage(result.GetValue(language)),
+            Seed = result.GetValue(seed),
+            Window = result.GetValue(window),
+            Fullscreen = result.GetValue(fullscreen),
+            FontFile = result.GetValue(font)?.FullName,
+            ScriptFile = result.GetValue(script)?.FullName,
+        };
+    }
+
+    // Language names are written like the system reports them ("Slovak"), whatever the case typed.
+    private static string? NormalizeLanguage(string? name) =>
+        string.IsNullOrEmpty(name) ? null : char.ToUpperInvariant(name[0]) + name[1..].ToLowerInvariant();
+
+    private static WindowSize? ParseWindow(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--window needs a size such as 1280x720.");
+            return null;
+        }
+        var size = WindowSize.TryParse(result.Tokens[0].Value, out var error);
+        if (size is null) result.AddError(error!);
+        return size;
+    }
+}

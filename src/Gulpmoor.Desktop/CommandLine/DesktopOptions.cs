@@ -1,0 +1,54 @@
+namespace Gulpmoor.Desktop;
+
+/// <summary>What the player asked for on the command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Folder for preferences, cache and pictures; null for the user's default data folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Language name that replaces the system's ("English", "Slovak"); null to use the system's.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>Seed of the shared random source; null for an unseeded run.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Window size in logical pixels; null for the default that fits the screen.</summary>
+    public WindowSize? Window { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>TrueType font file to use instead of the one fontconfig finds.</summary>
+    public string? FontFile { get; init; }
+
+    /// <summary>Automation script to run.</summary>
+    public string? ScriptFile { get; init; }
+}
+
+/// <summary>A window size given as "WxH".</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    public const int Min = 160;
+    public const int Max = 16384;
+
+    /// <summary>Parses "1280x720" (also "1280X720"); null and a reason when the text is not a usable size.</summary>
+    public static WindowSize? TryParse(string text, out string? error)
+    {
+        error = null;
+        var parts = text.Trim().Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var h))
+        {
+            error = $"'{text}' is not a window size; write it as WIDTHxHEIGHT, for example 1280x720.";
+            return null;
+        }
+        if (w < Min || h < Min || w > Max || h > Max)
+        {
+            error = $"Window size {w}x{h} is out of range; each side must be between {Min} and {Max} pixels.";
+            return null;
+        }
+        return new WindowSize(w, h);
+    }
+
+    public override string ToString() => $"{Width}x{Height}";
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>The desktop program: opens the window, runs the world frame by frame, draws it, plays its sound and
+/// feeds it the mouse, keys and script.</summary>
+public sealed class DesktopApp : IScriptHost, IDisposable
+{
+    /// <summary>Exit code for a run that could not start (no display, unreadable script, unusable folder).</summary>
+    public const int StartFailed = 2;
+
+    private readonly DesktopOptions options;
+    private readonly TextWriter log;
+    private readonly IReporter reporter;
+    private readonly PointerInput pointer = new();
+    private readonly List<(int, Vector2)> realTouches = [];
+    private ScriptRunner? script;
+    private IReadOnlyList<ScriptCommand>? scriptCommands;
+    private string? pendingScreenshot;
+    private bool quit;
+    private bool minimized;
+    private bool windowOpen;
+
+    private FontSet? fonts;
+    private RaylibAudioOutput? audio;
+    private GpuResources? gpu;
+    private LitShader? shader;
+    private ParticleLooks? looks;
+    private SceneRenderer? sceneRenderer;
+    private UiRenderer? uiRenderer;
+    private RenderTexture2D frame;
+    private bool frameReady;
+    private FilePreferences? preferences;
+    private DesktopDevice? device;
+    private World? world;
+
+    public DesktopApp(DesktopOptions options, TextWriter? log = null)
+    {
+        this.options = options;
+        this.log = log ?? Console.Error;
+        reporter = new ConsoleReporter();
+    }
+
+    /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (options.ScriptFile is { } file)
+        {
+            try { scriptCommands = ScriptParser.ParseFile(file); }
+            catch (ScriptException e) { log.WriteLine($"Script error: {e.Message}"); return StartFailed; }
+            catch (IOException e) { log.WriteLine($"Cannot read script {file}: {e.Message}"); return StartFailed; }
+        }
+
+        var paths = DataPaths.Resolve(options.DataDir);
+        if (!EnsureWritable(paths.DataFolder, out var folderProblem))
+        {
+            log.WriteLine($"Cannot use the data folder {paths.DataFolder}: {folderProblem}");
+            return StartFailed;
+        }
+
+        if (!DisplayCheck.HasDisplay(out var problem))
+        {
+            log.WriteLine(problem);
+            return StartFailed;
+        }
+
+        if (!OpenWindow()) return StartFailed;
+        try
+        {
+            Start(paths);
+            Loop();
+            Shutdown();
+            return 0;
+        }
+        finally
+        {
+            Dispose();
+        }
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        // macOS hands out a Retina framebuffer only when asked; elsewhere the flag misbehaves in this raylib.
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        Raylib.SetConfigFlags(flags);
+        var size = options.Window ?? new WindowSize(1152, 648);
+        Raylib.InitWindow(size.Width, size.Height, Game.GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.WriteLine("The window could not be opened: the display or its OpenGL 3.3 driver is not available.");
+            return false;
+        }
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(320, 240);
+        WindowIcon.Apply();
+        if (options.Window is null) FitToMonitor();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        return true;
+    }
+
+    // 1280x720 where it fits with room for title bar and panels; smaller screens get 85 % of their height.
+    private static void FitToMonitor()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var h = Math.Min(720, (int)(mh * 0.85f));
+        var w = Math.Min(h * 16 / 9, (int)(mw * 0.95f));
+        h = Math.Min(h, w * 9 / 16);
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + (mh - h) / 2);
+    }
+
+    private void Start(DataPaths paths)
+    {
+        fonts = FontSet.Load(options.FontFile, log);
+        audio = new RaylibAudioOutput(log);
+        gpu = new GpuResources();
+        shader = new LitShader();
+        looks = new ParticleLooks();
+        sceneRenderer = new SceneRenderer(gpu, shader, looks);
+        uiRenderer = new UiRenderer(gpu, fonts);
+
+        preferences = new FilePreferences(Path.Combine(paths.DataFolder, FilePreferences.DefaultFileName), reporter);
+        var screen = new Screen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        device = new DesktopDevice(paths, DeviceLanguage.Resolve(options.Language), reporter)
+        {
+            Screen = screen,
+            FrameSource = () => frameReady ? frame : null,
+        };
+        device.TargetFrameRate = 60;
+        var services = new PlatformServices { Screen = screen, Preferences = preferences, Device = device, Audio = audio };
+        world = new World(services, options.Seed ?? 0, seeded: options.Seed is not null);
+        world.Ui.TextMeasurer = fonts;
+        StartScene.RegisterScenes(world);
+        world.LoadSceneNow(StartScene.Choose(world));
+        if (scriptCommands is not null) script = new ScriptRunner(scriptCommands, this);
+    }
+
+    private void Loop()
+    {
+        while (!quit)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            var nowMinimized = Raylib.IsWindowMinimized();
+            if (nowMinimized != minimized)
+            {
+                minimized = nowMinimized;
+                world!.SendApplicationPause(minimized);
+                if (minimized) preferences!.Save();
+            }
+            if (minimized && script is null)
+            {
+                // Paused: keep the window's events flowing without stepping the game.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                continue;
+            }
+            Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
+            if (device!.QuitRequested) break;
+        }
+    }
+
+    private void Frame(float dt)
+    {
+        var w = world!;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            Raylib.ToggleBorderlessWindowed();
+        w.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+        ReadInput(w, dt);
+        w.Step(dt, Draw);
+        audio!.Update(dt);
+        device!.Toasts.Update(dt);
+    }
+
+    private void ReadInput(World w, float dt)
+    {
+        var input = w.Input;
+        // Window pixels to render pixels (they differ on HiDPI screens).
+        var scale = new Vector2(
+            Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+            Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+
+        PointerSample sample;
+        if (script is { Finished: false } s) sample = s.Frame(dt);
+        else
+        {
+            sample = new PointerSample(Raylib.GetMousePosition() * scale, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
+            foreach (var (key, engineKey) in KeyMap.Pairs)
+            {
+                if (Raylib.IsKeyPressed(key)) input.PressKey(engineKey);
+                if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
+            }
+        }
+
+        realTouches.Clear();
+        var count = Raylib.GetTouchPointCount();
+        for (var i = 0; i < count && count > 1; i++)
+            realTouches.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i) * scale));
+
+        var at = new Vector2(sample.Position.X, w.Screen.Height - sample.Position.Y);
+        var inside = script is { Finished: false } || Raylib.IsCursorOnScreen();
+        input.PointerPosition = inside ? at : null;
+        // The wheel always reports as scrolling. Over a scroll view or a button that is all (a pinch there would
+        // click it twice); anywhere else it also pinches.
+        if (sample.Wheel != 0 && inside)
+        {
+            input.ScrollDelta = new Vector2(0, sample.Wheel);
+            if (IsOverControl(w, at)) sample = sample with { Wheel = 0 };
+        }
+        input.SetTouches(pointer.Update(sample, w.Screen.Height, realTouches));
+    }
+
+    private static bool IsOverControl(World w, Vector2 at)
+    {
+        for (var t = w.Ui.Raycast(at)?.Transform; t is not null; t = t.Parent)
+        {
+            if (t.Object.Get<ScrollRect>() is not null || t.Object.Get<Selectable>() is not null) return true;
+            if (t.Object.Get<Canvas>() is not null) break;
+        }
+        return false;
+    }
+
+    private void Draw()
+    {
+        var w = world!;
+        int width = w.Screen.Width, height = w.Screen.Height;
+        gpu!.BeginFrame();
+        if (!frameReady || frame.Texture.Width != width || frame.Texture.Height != height)
+        {
+            // Render textures keep their size; a resized window needs a new one.
+            if (frameReady) Raylib.UnloadRenderTexture(frame);
+            frame = Raylib.LoadRenderTexture(width, height);
+            frameReady = true;
+        }
+
+        Raylib.BeginTextureMode(frame);
+        Raylib.ClearBackground(UiRenderer.ToRaylib(SceneRenderer.ClearColor(w)));
+        sceneRenderer!.Draw(w);
+        uiRenderer!.Draw(w);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        // Render textures are stored bottom-up; the negative height turns the frame upright.
+        Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
+        ToastView.Draw(device!.Toasts.Current, fonts!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (pendingScreenshot is not null)
+        {
+            // Drawing is batched; the picture exists only once the batch is flushed.
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(pendingScreenshot);
+            pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    // What the player sees, toast included, at the window's pixel size.
+    private unsafe void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
+            device!.WriteAllBytes(full, PngEncoder.Encode(new Engine.Texture(image.Width, image.Height, bytes)));
+            Console.Out.WriteLine($"screenshot {full} {image.Width}x{image.Height}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.WriteLine($"Could not save screenshot {full}: {e.Message}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void Shutdown()
+    {
+        world!.SendApplicationQuit();
+        preferences!.Save();
+    }
+
+    private static bool EnsureWritable(string folder, out string problem)
+    {
+        problem = "";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    // ---- script host ----
+
+    Vector2 IScriptHost.WindowSize => world is null ? Vector2.One : new Vector2(world.Screen.Width, world.Screen.Height);
+    bool IScriptHost.InputBusy => pointer.PinchBusy;
+    void IScriptHost.PressKey(Key key) => world!.Input.PressKey(key);
+    void IScriptHost.ReleaseKey(Key key) => world!.Input.ReleaseKey(key);
+    void IScriptHost.Screenshot(string path) => pendingScreenshot = path;
+    void IScriptHost.Quit() => quit = true;
+
+    public void Dispose()
+    {
+        world?.Dispose();
+        world = null;
+        looks?.Dispose();
+        shader?.Dispose();
+        gpu?.Dispose();
+        fonts?.Dispose();
+        audio?.Dispose();
+        if (frameReady) Raylib.UnloadRenderTexture(frame);
+        frameReady = false;
+        looks = null; shader = null; gpu = null; fonts = null; audio = null;
+        if (windowOpen) Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

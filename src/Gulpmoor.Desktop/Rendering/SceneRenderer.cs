@@ -1,0 +1,182 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+using Raylib_cs;
+using EColor = Gulpmoor.Engine.Color;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>Draws the world through its main camera: lit meshes, sprites and particle effects.</summary>
+/// <remarks>The camera's own view-projection is loaded as it is, so what is drawn lines up with the engine's hit tests.
+/// Opaque meshes go first; then transparent meshes and sprites by sorting layer, order and distance, far first;
+/// particles last, depth-tested but not writing depth.</remarks>
+public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLooks looks)
+{
+    private readonly List<(Renderer Renderer, float Distance)> blended = [];
+    private readonly List<ParticleEffect> effects = [];
+
+    /// <summary>Meshes, sprites and particles drawn in the last frame.</summary>
+    public (int Meshes, int Sprites, int Particles) LastCounts { get; private set; }
+
+    /// <summary>Colour the frame is cleared to (the main camera's, or a dark blue without a camera).</summary>
+    public static EColor ClearColor(World world) => Camera.Main(world)?.ClearColor ?? new EColor(0.08f, 0.1f, 0.16f);
+
+    /// <summary>Draws the 3D part of the frame into the current target; the caller has cleared it.</summary>
+    public void Draw(World world)
+    {
+        var camera = Camera.Main(world);
+        LastCounts = default;
+        if (camera is null) return;
+
+        var view = camera.ViewMatrix;
+        var viewProj = camera.ViewProjection;
+        var eye = camera.Transform.Position;
+        int meshes = 0, sprites = 0, particles = 0;
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        blended.Clear();
+        shader.Begin();
+        foreach (var r in world.Visibility.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || !r.IsVisible) continue;
+            var transparent = r is SpriteRenderer || r.Material is { Transparent: true };
+            if (transparent)
+            {
+                blended.Add((r, Vector3.DistanceSquared(r.WorldBounds.Center, eye)));
+                continue;
+            }
+            if (r is MeshRenderer mr && DrawMesh(mr, viewProj)) meshes++;
+        }
+
+        blended.Sort(static (a, b) =>
+        {
+            var c = a.Renderer.SortingLayer.CompareTo(b.Renderer.SortingLayer);
+            if (c != 0) return c;
+            c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+            return c != 0 ? c : b.Distance.CompareTo(a.Distance);
+        });
+        Rlgl.DisableDepthMask();
+        foreach (var (r, _) in blended)
+        {
+            if (r is MeshRenderer mr)
+            {
+                shader.Begin();
+                if (DrawMesh(mr, viewProj)) meshes++;
+                shader.End();
+            }
+            else if (r is SpriteRenderer sr)
+            {
+                shader.End();
+                LoadCamera(view, camera.ProjectionMatrix);
+                if (DrawSprite(sr, camera)) sprites++;
+                Rlgl.DrawRenderBatchActive();
+            }
+        }
+        shader.End();
+
+        LoadCamera(view, camera.ProjectionMatrix);
+        Rlgl.DisableBackfaceCulling();
+        effects.Clear();
+        effects.AddRange(world.FindObjectsOfType<ParticleEffect>());
+        var right = Vector3.Transform(Vector3.UnitX, camera.Transform.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, camera.Transform.Rotation);
+        foreach (var e in effects)
+            if (e.IsVisible) particles += DrawParticles(e, right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        LastCounts = (meshes, sprites, particles);
+    }
+
+    private bool DrawMesh(MeshRenderer r, Matrix4x4 viewProj)
+    {
+        if (r.RenderMesh is not { } mesh || gpu.Get(mesh) is not { } g) return false;
+        var material = r.Material;
+        var color = material?.Color ?? EColor.White;
+        var texture = material?.MainTexture is { } t ? gpu.Get(t).Id : Rlgl.GetTextureIdDefault();
+        var model = r.LocalToWorld;
+        // A mirrored object turns its triangles around.
+        var mirrored = model.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(0);
+        shader.Draw(g, model, viewProj, color.ToVector4(), texture, lit: material is not { Unlit: true });
+        if (mirrored) Rlgl.SetCullFace(1);
+        return true;
+    }
+
+    private bool DrawSprite(SpriteRenderer r, Camera camera)
+    {
+        if (r.Sprite is not { } sprite) return false;
+        Span<Vector3> c = stackalloc Vector3[4];
+        r.GetWorldCorners(camera, c);
+        var tex = gpu.Get(sprite.Texture);
+        var uv0 = sprite.UvMin;
+        var uv1 = sprite.UvMax;
+        if (r.FlipX) (uv0.X, uv1.X) = (uv1.X, uv0.X);
+        if (r.FlipY) (uv0.Y, uv1.Y) = (uv1.Y, uv0.Y);
+        var (cr, cg, cb, ca) = (r.Color * (r.Material?.Color ?? EColor.White)).ToBytes();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(cr, cg, cb, ca);
+        // Corners run lower-left, lower-right, upper-right, upper-left; texture v runs down.
+        Vertex(c[0], uv0.X, uv1.Y);
+        Vertex(c[1], uv1.X, uv1.Y);
+        Vertex(c[2], uv1.X, uv0.Y);
+        Vertex(c[3], uv0.X, uv0.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        return true;
+    }
+
+    private int DrawParticles(ParticleEffect e, Vector3 right, Vector3 up)
+    {
+        var tex = looks.Get(e.Look);
+        var list = e.Particles;
+        foreach (ref readonly var p in list)
+        {
+            var half = p.Size / 2;
+            if (half <= 0 || p.Color.A <= 0) continue;
+            // Flushes the batch when it is full, between quads.
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var (cr, cg, cb, ca) = p.Color.ToBytes();
+            Rlgl.Color4ub(cr, cg, cb, ca);
+            var rad = p.Rotation * (MathF.PI / 180f);
+            var (s, co) = MathF.SinCos(rad);
+            var ax = (right * co + up * s) * half;
+            var ay = (up * co - right * s) * half;
+            Vertex(p.WorldPosition - ax - ay, 0, 1);
+            Vertex(p.WorldPosition + ax - ay, 1, 1);
+            Vertex(p.WorldPosition + ax + ay, 1, 0);
+            Vertex(p.WorldPosition - ax + ay, 0, 0);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        return list.Length;
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // rlgl's own pipeline (sprites, particles) multiplies column-vector matrices; ours are row-vector.
+    private static void LoadCamera(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+    }
+}

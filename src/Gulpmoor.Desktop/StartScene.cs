@@ -1,0 +1,20 @@
+using Gulpmoor.Engine;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>The one place the program learns the scenes and picks the first one.</summary>
+public static class StartScene
+{
+    /// <summary>The game's start scene; used as soon as the game registers it.</summary>
+    public const string GameStart = "Menu";
+
+    /// <summary>Registers every scene the program can show: the game's, then the demo.</summary>
+    public static void RegisterScenes(World world)
+    {
+        // The game's scene registration goes here, once the game offers one call that registers them all.
+        DemoScene.Register(world);
+    }
+
+    /// <summary>"Menu" when the game has it, else the demo scene.</summary>
+    public static string Choose(World world) => world.HasScene(GameStart) ? GameStart : DemoScene.NAME;
+}

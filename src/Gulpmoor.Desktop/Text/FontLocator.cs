@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>Finds a TrueType font that has the letters Slovak needs.</summary>
+public static class FontLocator
+{
+    private static readonly string[] Loadable = [".ttf", ".otf", ".ttc"];
+
+    /// <summary>A TrueType or OpenType file raylib can load, judged by its name.</summary>
+    public static bool IsLoadableFontFile(string path) =>
+        Loadable.Contains(Path.GetExtension(path).ToLowerInvariant());
+
+    /// <summary>The best sans-serif font with Slovak coverage that fontconfig knows, or null.</summary>
+    public static string? FindWithFontconfig()
+    {
+        // lang=sk makes fontconfig prefer fonts covering the Slovak alphabet; -s lists fallbacks in order.
+        foreach (var pattern in new[] { "sans-serif:lang=sk", "DejaVu Sans:lang=sk" })
+        {
+            var output = Run("fc-match", ["-s", "--format=%{file}\\n", pattern]);
+            if (output is null) return null;
+            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                if (IsLoadableFontFile(line) && File.Exists(line)) return line;
+        }
+        return null;
+    }
+
+    /// <summary>The bold face of the same family, or null.</summary>
+    public static string? FindBoldWithFontconfig()
+    {
+        var output = Run("fc-match", ["-s", "--format=%{file}\\n", "sans-serif:bold:lang=sk"]);
+        if (output is null) return null;
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (IsLoadableFontFile(line) && File.Exists(line)) return line;
+        return null;
+    }
+
+    private static string? Run(string program, string[] args)
+    {
+        try
+        {
+            var info = new ProcessStartInfo(program)
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            using var p = Process.Start(info);
+            if (p is null) return null;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(5000))
+            {
+                p.Kill();
+                return null;
+            }
+            return p.ExitCode == 0 ? stdout.Result : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null; // fontconfig is not installed
+        }
+    }
+}

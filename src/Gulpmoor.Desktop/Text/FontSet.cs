@@ -1,0 +1,198 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>The interface's fonts: a TrueType face (regular and bold) rasterised at the sizes labels are drawn at,
+/// or raylib's built-in font with accents folded away when no TrueType font is available.</summary>
+/// <remarks>Widths are measured on one reference size and scaled, so a label that shrinks to fit does not load a
+/// font per step; drawing uses a face loaded at (about) the drawn size, so text stays crisp at any window size.</remarks>
+public sealed class FontSet : ITextMeasurer, IDisposable
+{
+    /// <summary>Line distance as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
+    private const int ReferenceSize = 64;
+    private const int MaxLoaded = 24;
+
+    private readonly Face? regular;
+    private readonly Face? bold;
+
+    private FontSet(Face? regular, Face? bold)
+    {
+        this.regular = regular;
+        this.bold = bold ?? regular;
+    }
+
+    /// <summary>Path of the regular face, or null when the built-in font is used.</summary>
+    public string? FontFile => regular?.Path;
+
+    public bool UsesBuiltInFont => regular is null;
+
+    /// <summary>Loads the fonts; call after the window exists. <paramref name="fontFile"/> overrides fontconfig.</summary>
+    public static FontSet Load(string? fontFile, TextWriter log)
+    {
+        string? path = fontFile;
+        if (path is not null && !FontLocator.IsLoadableFontFile(path))
+        {
+            log.WriteLine($"Font '{path}' is not a TrueType or OpenType file (.ttf, .otf, .ttc); looking for another.");
+            path = null;
+        }
+        path ??= FontLocator.FindWithFontconfig();
+        var face = path is null ? null : Face.TryOpen(path);
+        if (face is null)
+        {
+            log.WriteLine(path is null
+                ? "No TrueType font with Slovak letters was found through fontconfig; texts use the built-in font without accents. Install fonts-dejavu-core or pass --font FILE."
+                : $"Font '{path}' could not be loaded; texts use the built-in font without accents.");
+            return new FontSet(null, null);
+        }
+        Face? boldFace = null;
+        var boldPath = fontFile is null ? FontLocator.FindBoldWithFontconfig() : null;
+        if (boldPath is not null && boldPath != path) boldFace = Face.TryOpen(boldPath);
+        return new FontSet(face, boldFace);
+    }
+
+    public float MeasureWidth(string text, float fontSize) => Measure(text, fontSize, false);
+
+    public float LineHeight(float fontSize) => fontSize * LineSpacing;
+
+    /// <summary>Width of one line at <paramref name="fontSize"/> pixels.</summary>
+    public float Measure(string text, float fontSize, bool isBold)
+    {
+        if (text.Length == 0 || fontSize <= 0) return 0;
+        var face = isBold ? bold : regular;
+        if (face is null)
+        {
+            var plain = TextFolding.ToAscii(text);
+            return Raylib.MeasureTextEx(Raylib.GetFontDefault(), plain, fontSize, BuiltInSpacing(fontSize)).X;
+        }
+        var reference = face.Get(ReferenceSize);
+        return Raylib.MeasureTextEx(reference, text, ReferenceSize, 0).X * (fontSize / ReferenceSize);
+    }
+
+    /// <summary>Draws one line with its box's top-left at <paramref name="topLeft"/> (pixels, y down), centred in a line box.</summary>
+    public void DrawLine(string text, Vector2 topLeft, float fontSize, RColor color, bool isBold, float rotation = 0, Vector2 pivot = default)
+    {
+        if (text.Length == 0 || fontSize <= 0.5f || color.A == 0) return;
+        var face = isBold ? bold : regular;
+        var pos = topLeft + new Vector2(0, (LineHeight(fontSize) - fontSize) / 2);
+        Font font;
+        float spacing;
+        if (face is null)
+        {
+            text = TextFolding.ToAscii(text);
+            font = Raylib.GetFontDefault();
+            spacing = BuiltInSpacing(fontSize);
+        }
+        else
+        {
+            font = face.Get(Bucket(fontSize));
+            spacing = 0;
+            // The draw size's glyph advances are rounded per face; scale spacing so the line keeps its measured width.
+            var drawn = Raylib.MeasureTextEx(font, text, fontSize, 0).X;
+            var measured = Measure(text, fontSize, isBold);
+            if (text.Length > 1 && drawn > 0) spacing = (measured - drawn) / (text.Length - 1);
+        }
+        if (rotation == 0) Raylib.DrawTextEx(font, text, pos, fontSize, spacing, color);
+        else Raylib.DrawTextPro(font, text, pivot, pivot - pos, rotation, fontSize, spacing, color);
+    }
+
+    private static float BuiltInSpacing(float fontSize) => MathF.Max(1, fontSize / 10);
+
+    // Sizes rasterised: exact for small text, coarser steps above, so a growing animation reuses faces.
+    internal static int Bucket(float size)
+    {
+        var s = (int)MathF.Ceiling(size - 0.01f);
+        if (s <= 32) return Math.Max(s, 6);
+        if (s <= 96) return (s + 1) / 2 * 2;
+        return Math.Min((s + 7) / 8 * 8, 256);
+    }
+
+    public void Dispose()
+    {
+        if (bold != regular) bold?.Dispose();
+        regular?.Dispose();
+    }
+
+    /// <summary>One font file rasterised at several sizes.</summary>
+    private sealed class Face : IDisposable
+    {
+        private static readonly int[] Codepoints = BuildCodepoints();
+        private readonly Dictionary<int, Font> sizes = [];
+        private readonly LinkedList<int> recent = new();
+
+        private Face(string path) => Path = path;
+
+        public string Path { get; }
+
+        public static Face? TryOpen(string path)
+        {
+            var face = new Face(path);
+            var probe = face.Load(ReferenceSize);
+            if (probe is null) return null;
+            face.sizes[ReferenceSize] = probe.Value;
+            return face;
+        }
+
+        public Font Get(int size)
+        {
+            if (sizes.TryGetValue(size, out var f))
+            {
+                Touch(size);
+                return f;
+            }
+            var loaded = Load(size);
+            if (loaded is null) return sizes[ReferenceSize];
+            sizes[size] = loaded.Value;
+            Touch(size);
+            if (sizes.Count > MaxLoaded)
+            {
+                // Forget the least recently drawn size (never the measuring one).
+                for (var n = recent.Last; n is not null; n = n.Previous)
+                {
+                    if (n.Value == ReferenceSize) continue;
+                    Raylib.UnloadFont(sizes[n.Value]);
+                    sizes.Remove(n.Value);
+                    recent.Remove(n);
+                    break;
+                }
+            }
+            return loaded.Value;
+        }
+
+        private void Touch(int size)
+        {
+            recent.Remove(size);
+            recent.AddFirst(size);
+        }
+
+        private Font? Load(int size)
+        {
+            var font = Raylib.LoadFontEx(Path, size, Codepoints, Codepoints.Length);
+            // A failed load hands back the built-in font.
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount < Codepoints.Length / 2)
+                return null;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return font;
+        }
+
+        // ASCII, Latin-1 and Latin Extended-A (all Slovak letters), plus typographic quotes, dashes, ellipsis, euro.
+        private static int[] BuildCodepoints()
+        {
+            var list = new List<int>();
+            for (var c = 32; c <= 126; c++) list.Add(c);
+            for (var c = 160; c <= 383; c++) list.Add(c);
+            list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC]);
+            return [.. list];
+        }
+
+        public void Dispose()
+        {
+            foreach (var f in sizes.Values) Raylib.UnloadFont(f);
+            sizes.Clear();
+        }
+    }
+}
