@@ -196,6 +196,7 @@ public sealed class World : IDisposable
     private static void RunAwake(Behaviour b)
     {
         b.Awoken = true;
+        b.BeforeAwake();
         b.Awake();
     }
 

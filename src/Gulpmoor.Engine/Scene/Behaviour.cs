@@ -34,6 +34,9 @@ public abstract class Behaviour : Component
     /// <summary>Active in the hierarchy and enabled.</summary>
     public bool IsActiveAndEnabled => enabled && Object.ActiveInHierarchy;
 
+    /// <summary>Engine bookkeeping that must not depend on overrides calling their base (runs just before <see cref="Awake"/>).</summary>
+    internal virtual void BeforeAwake() { }
+
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }
     protected internal virtual void Update(float deltaTime) { }
@@ -68,10 +71,19 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
     /// <summary>The current instance, or null when none exists.</summary>
     public static T? Instance { get; private set; }
 
+    // Set and cleared by the engine as well, so an override of Awake or OnDestroy that skips base still keeps Instance right.
+    internal override void BeforeAwake() => Instance = (T)this;
+
     protected internal override void Awake() => Instance = (T)this;
 
     protected internal override void OnDestroy()
     {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected internal override void OnComponentDestroyed()
+    {
+        base.OnComponentDestroyed();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

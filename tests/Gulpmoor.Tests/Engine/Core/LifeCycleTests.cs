@@ -164,6 +164,23 @@ public class LifeCycleTests
         Assert.Single(host.World.Objects, o => o.Name == "Audio");
     }
 
+    private sealed class Careless : SingletonBehaviour<Careless>
+    {
+        protected internal override void Awake() { }        // forgets base.Awake()
+        protected internal override void OnDestroy() { }    // and base.OnDestroy()
+    }
+
+    [Fact]
+    public void Instance_is_kept_right_even_when_overrides_skip_their_base()
+    {
+        using var host = new HeadlessHost();
+        var c = new SceneObject(host.World, "C").Add<Careless>();
+        Assert.Same(c, Careless.Instance);
+        host.World.Destroy(c.Object);
+        host.Step();
+        Assert.Null(Careless.Instance);
+    }
+
     [Fact]
     public void A_singleton_replaced_by_a_newer_one_is_not_cleared_by_the_old_ones_destruction()
     {
