@@ -20,13 +20,15 @@ public static class SharkCostumes
     public static Color CostumeColor(int index)
     {
         if (index == 0) return Palette.SharkGrey;
-        // Golden-angle steps keep neighbours far apart in hue; three rings of saturation and brightness keep equal hues apart.
-        var hue = (index * 137.508f) % 360f;
-        var (s, v) = (index % 3) switch
+        // Twelve hues a round, three rounds of saturation and brightness, each round turned by half a step.
+        var j = index - 1;
+        var round = j / 12;
+        var hue = (j % 12 * 30f + round * 15f) % 360f;
+        var (s, v) = round switch
         {
-            0 => (0.75f, 0.95f),
-            1 => (0.5f, 0.85f),
-            _ => (0.85f, 0.65f),
+            0 => (0.8f, 0.95f),
+            1 => (0.45f, 0.9f),
+            _ => (0.9f, 0.6f),
         };
         return FromHsv(hue, s, v);
     }
