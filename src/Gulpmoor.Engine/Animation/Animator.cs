@@ -221,11 +221,12 @@ public sealed class Animator : Component
         Bind();
         foreach (var key in triggers.Keys) triggers[key] = false;
         foreach (var (key, v) in floatDefaults) floats[key] = v;
+        // Only what the clips drive goes back: the game may have placed the object itself since.
         foreach (var b in bindings)
         {
-            b.Target.LocalPosition = b.RestPosition;
-            b.Target.LocalEulerAngles = b.RestEuler;
-            b.Target.LocalScale = b.RestScale;
+            if (b.AnimatesPosition) b.Target.LocalPosition = b.RestPosition;
+            if (b.AnimatesRotation) b.Target.LocalEulerAngles = b.RestEuler;
+            if (b.AnimatesScale) b.Target.LocalScale = b.RestScale;
         }
         current = defaultState is null ? null : statesByName[defaultState];
         time = 0;

@@ -123,6 +123,10 @@ public sealed class AnimatorTests : IDisposable
 
         Assert.Equal(new Vector3(3), shark.Transform.LocalScale);
         Assert.Equal(Vector3.Zero, fin.LocalEulerAngles);
+        // Properties no clip drives are the game's: the reset leaves them where the game put them.
+        shark.Transform.LocalPosition = new Vector3(10, 3.5f, 0);
+        anim.ResetToInitialState();
+        Assert.Equal(new Vector3(10, 3.5f, 0), shark.Transform.LocalPosition);
         Assert.Equal(new Vector3(0, 0, -1), fin.LocalPosition);
         Assert.Equal("Idle", anim.CurrentStateName);
         Assert.Equal(0f, anim.NormalizedTime);
