@@ -111,13 +111,16 @@ public sealed class GameController : SingletonBehaviour<GameController>
     internal IScreenCapture? Capture => Seam(ref capture);
     internal IBestScoreReporter? BestScoreReporter => Seam(ref bestScoreReporter);
 
-    // Found among the world's behaviours; a cached one is dropped once its object is gone.
+    // Found among the world's behaviours, the newest first, so a stand-in added after the scene's own takes over;
+    // a cached one is dropped once its object is gone.
     private T? Seam<T>(ref T? cached) where T : class
     {
         if (cached is Behaviour b && !b.Object.IsDestroyed) return cached;
         cached = null;
-        foreach (var behaviour in World.Behaviours)
+        var all = World.Behaviours;
+        for (var i = all.Count - 1; i >= 0; i--)
         {
+            var behaviour = all[i];
             if (behaviour is T found && !behaviour.Object.IsDestroyed)
             {
                 cached = found;
