@@ -25,8 +25,8 @@ public static class GameScene
 
     private static void Build(World world, bool placeBoardOnLoad)
     {
-        // The preferences store normally comes from the menu; a scene started on its own makes its own.
-        if (GamePreferences.Instance is null) new SceneObject(world, "GamePreferences").Add<GamePreferences>();
+        // The store kept from the menu, or a new one when the scene is started on its own.
+        GamePreferences.Ensure(world);
         new SceneObject(world, "LanguageController").Add<LanguageController>();
 
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
