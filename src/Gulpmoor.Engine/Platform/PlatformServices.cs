@@ -8,4 +8,7 @@ public sealed class PlatformServices
     public required IDeviceServices Device { get; init; }
     public required IAudioOutput Audio { get; init; }
     public Input Input { get; } = new();
+
+    /// <summary>The share sheet; it belongs to the run, not to a scene, so it outlives scene loads.</summary>
+    public ShareSheet Share { get; init; } = new();
 }
