@@ -13,6 +13,9 @@ public static class DemoScene
     public const string Greeting = "Žltý kôň úpäl ďábelské ódy";
     public const string Thanks = "Ďakujem! Ťava s ľaliou pláva, ŕba šuští";
 
+    /// <summary>Where the button's centre is, as a fraction of the window from the lower-left.</summary>
+    public static readonly Vector2 ButtonCentre = new(0.5f, 0.22f);
+
     public static void Register(World world) => world.RegisterScene(NAME, Build);
 
     private static void Build(World world)
@@ -96,7 +99,7 @@ public static class DemoScene
         title.Color = EColor.White;
         title.AutoShrink = true;
 
-        var strip = root.CreateImage("Strip", new EColor(0.05f, 0.12f, 0.2f, 0.75f));
+        var strip = root.CreateImage("Strip", new EColor(0.2f, 0.22f, 0.24f));
         strip.UiRect!.AnchorMin = Vector2.Zero;
         strip.UiRect.AnchorMax = new Vector2(1, 0);
         strip.UiRect.Pivot = new Vector2(0.5f, 0);
@@ -120,7 +123,8 @@ public static class DemoScene
             clicks++;
             title.Text = clicks == 1 ? Thanks : $"{Thanks} ({clicks}×)";
         }, new EColor(1f, 0.8f, 0.25f));
-        button.UiRect().SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(560, 120), new Vector2(0.5f, 0));
+        // Centred on a fixed fraction of the window, so scripts can click it at any size.
+        button.UiRect().SetAnchor(ButtonCentre, Vector2.Zero, new Vector2(560, 120), new Vector2(0.5f, 0.5f));
         var image = button.Object.Get<Image>()!;
         image.CornerRadius = 28;
         image.OutlineWidth = 4;

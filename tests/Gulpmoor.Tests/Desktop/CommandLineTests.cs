@@ -1,0 +1,72 @@
+using Gulpmoor.Desktop;
+
+namespace Gulpmoor.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Every_option_reaches_the_program()
+    {
+        var font = Path.GetTempFileName();
+        var cli = new DesktopCommandLine();
+        var result = cli.Parse(["--data-dir", "/tmp/g", "--language", "slovak", "--seed", "42", "--window", "800X600", "--fullscreen", "--font", font, "--script", font]);
+
+        Assert.Empty(result.Errors);
+        Assert.Equal(new DesktopOptions
+        {
+            DataDir = "/tmp/g", Language = "Slovak", Seed = 42, Window = new WindowSize(800, 600), Fullscreen = true,
+            FontFile = font, ScriptFile = font,
+        }, cli.Read(result));
+        Assert.Equal(new DesktopOptions(), cli.Read(cli.Parse([])));
+    }
+
+    [Theory]
+    [InlineData("--window 1280", "WIDTHxHEIGHT")]
+    [InlineData("--window 100x100", "out of range")]
+    [InlineData("--window -5x600", "WIDTHxHEIGHT")]
+    [InlineData("--seed many", "many")]
+    [InlineData("--language Sl0vak", "not a language name")]
+    [InlineData("--font /no/such/font.ttf", "/no/such/font.ttf")]
+    [InlineData("--colour red", "--colour")]
+    public void A_bad_option_is_reported(string args, string fragment)
+    {
+        var result = new DesktopCommandLine().Parse(args.Split(' '));
+        Assert.Contains(result.Errors, e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The built program's exits that need no window: help, bad options, bad scripts, no display.</summary>
+public sealed class DesktopProgramExitTests
+{
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var run = DesktopProgram.Run(["--help"]);
+        Assert.Equal(0, run.ExitCode);
+        foreach (var option in new[] { "--help", "--data-dir", "--language", "--seed", "--window", "--fullscreen", "--font", "--script" })
+            Assert.Contains(option, run.Output);
+    }
+
+    [Theory]
+    [InlineData("--window=huge", 1, "WIDTHxHEIGHT")]
+    [InlineData("--no-such-option", 1, "--no-such-option")]
+    [InlineData("--script {bad}", 2, "bad.txt:2: unknown command 'jump'")]
+    [InlineData("--data-dir /proc/gulpmoor-cannot-be-here", 2, "Cannot use the data folder")]
+    [InlineData("--data-dir {data}", 2, "DISPLAY")]
+    public void Fails_with_a_message_and_a_non_zero_exit(string args, int exit, string message)
+    {
+        var folder = Directory.CreateTempSubdirectory("gulpmoor-exit-").FullName;
+        try
+        {
+            var bad = Path.Combine(folder, "bad.txt");
+            File.WriteAllText(bad, "wait 1\njump 3\n");
+            var argv = args.Replace("{bad}", bad).Replace("{data}", Path.Combine(folder, "data")).Split(' ');
+
+            var run = DesktopProgram.Run(argv, display: null, timeoutSeconds: 60);
+
+            Assert.Equal(exit, run.ExitCode);
+            Assert.Contains(message, run.Error);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}
