@@ -16,7 +16,7 @@ public static class GameScene
     public static readonly Vector3 DefaultBoardPosition = Vector3.Zero;
 
     // High and in front, so the camera sees the whole board with the start slots 10 units out on every side.
-    public static readonly Vector3 CameraPosition = new(0, 24, -17);
+    public static readonly Vector3 CameraPosition = new(0, 15, -10.5f);
     private static readonly Vector3 CameraTarget = new(0, GameController.GAME_FIELD_PLANE_OFFSET_Y - 1.5f, -1);
 
     /// <summary>Registers the scene; with <paramref name="placeBoardOnLoad"/> the board is placed as soon as it loads.</summary>
