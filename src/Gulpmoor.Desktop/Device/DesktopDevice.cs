@@ -25,6 +25,7 @@ public sealed unsafe class DesktopDevice(DataPaths paths, string languageName, I
     public DateTime Now => SystemClock.Instance.Now;
     public string TemporaryCachePath { get; } = paths.CacheFolder;
     public string PicturesPath { get; } = paths.PicturesFolder;
+    public string DataPath { get; } = paths.DataFolder;
 
     public int TargetFrameRate
     {

@@ -17,6 +17,7 @@ public sealed class HeadlessDevice(Screen screen, string languageName, Func<Date
     public DateTime Now => clock();
     public string TemporaryCachePath { get; } = Path.Combine(dataFolder, "cache");
     public string PicturesPath { get; } = Path.Combine(dataFolder, "pictures");
+    public string DataPath { get; } = dataFolder;
     public int TargetFrameRate { get; set; } = -1;
     public int SleepTimeout { get; set; } = -2;
     public bool QuitRequested { get; private set; }

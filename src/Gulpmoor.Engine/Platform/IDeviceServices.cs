@@ -12,6 +12,9 @@ public interface IDeviceServices
     /// <summary>A writable cache folder of the application.</summary>
     string TemporaryCachePath { get; }
 
+    /// <summary>The application's data folder (preferences, the user's own settings files).</summary>
+    string DataPath { get; }
+
     /// <summary>The user's pictures folder (falls back to the data folder).</summary>
     string PicturesPath { get; }
 
