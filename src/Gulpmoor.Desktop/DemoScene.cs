@@ -117,9 +117,18 @@ public static class DemoScene
         zoom.HorizontalAlign = HorizontalAlign.Right;
         zoom.Color = new EColor(1, 1, 1, 0.85f);
 
+        // A blip per click (clicks may overlap) over a quiet looping swell of the sea.
+        var speaker = root.Add<AudioSource>();
+        var blip = new SoundSynth(0.25f).Tone(Waveform.Sine, 0, 0.2f, 660, 990, 0.6f, Envelope.Pluck(0.2f)).ToClip("blip");
+        speaker.Clip = new SoundSynth(4f).Noise(0, 4f, 0.5f, new Envelope(1.5f, 0, 1, 0), smoothing: 0.97f).FadeOut(1.5f).ToClip("sea", 0.3f);
+        speaker.Loop = true;
+        speaker.Volume = 0.5f;
+        speaker.PlayOnAwake = true;
+
         var clicks = 0;
         var button = root.CreateButton("Button", "Klikni sem", () =>
         {
+            speaker.PlayOneShot(blip);
             clicks++;
             title.Text = clicks == 1 ? Thanks : $"{Thanks} ({clicks}×)";
         }, new EColor(1f, 0.8f, 0.25f));

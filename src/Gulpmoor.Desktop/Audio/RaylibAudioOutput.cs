@@ -54,6 +54,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the audio device; <paramref name="log"/> hears once if there is none.</summary>
     public RaylibAudioOutput(TextWriter log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
         {
