@@ -39,7 +39,8 @@ public sealed class HeadlessHost : IDisposable
         var clock = Options.Clock ?? (() => new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Local));
         Device = new HeadlessDevice(Screen, Options.Language, clock, DataFolder);
         Audio = new HeadlessAudio();
-        World = new World(new PlatformServices { Screen = Screen, Preferences = Preferences, Device = Device, Audio = Audio }, Options.Seed, seeded: true);
+        Games = new GamesService(Path.Combine(DataFolder, GamesProfileFile.DefaultFileName), Options.Reporter, clock);
+        World = new World(new PlatformServices { Screen = Screen, Preferences = Preferences, Device = Device, Audio = Audio, Games = Games }, Options.Seed, seeded: true);
         World.SceneLoadRequested += SceneLoads.Add;
     }
 
@@ -49,6 +50,9 @@ public sealed class HeadlessHost : IDisposable
     public IPreferences Preferences { get; }
     public HeadlessDevice Device { get; }
     public HeadlessAudio Audio { get; }
+
+    /// <summary>The games service, with its profile in the data folder; tests answer its sign-in dialog with <see cref="GamesService.AnswerSignIn"/>.</summary>
+    public GamesService Games { get; }
     public string DataFolder { get; }
 
     /// <summary>Scene loads requested by the game, in order.</summary>
@@ -85,6 +89,7 @@ public sealed class HeadlessHost : IDisposable
     private void StepOne(float dt)
     {
         Script.Feed(World.Input, dt);
+        Games.Update();
         World.Step(dt);
         Audio.Update(dt);
     }

@@ -11,4 +11,7 @@ public sealed class PlatformServices
 
     /// <summary>The share sheet; it belongs to the run, not to a scene, so it outlives scene loads.</summary>
     public ShareSheet Share { get; init; } = new();
+
+    /// <summary>The games service (sign-in, leaderboard, achievements); kept in memory unless the host gives one with a profile file.</summary>
+    public GamesService Games { get; init; } = new();
 }

@@ -1,0 +1,182 @@
+namespace Gulpmoor.Engine;
+
+/// <summary>A screen of the games service shown over the game.</summary>
+public enum GamesScreen { Leaderboard, Achievements }
+
+/// <summary>The sign-in dialog on screen: who will be signed in, for which game.</summary>
+public sealed record SignInPrompt(string PlayerName, string GameTitle, bool IsNewPlayer);
+
+/// <summary>The games service of this machine: a player profile in the user's data folder, sign-in by a dialog the
+/// player answers, best scores per player with their date, achievement progress, and the service's own leaderboard and
+/// achievement screens drawn over the game.</summary>
+/// <remarks>
+/// Every result handler is called on the main thread from <see cref="Update"/>, which the host calls once per frame
+/// before the world steps; a result is never delivered inside the call that asked for it, always on a later frame.
+/// Requests before <see cref="Activate"/> or while signed out are refused (false). A sign-in that was accepted once is
+/// remembered: later sign-ins succeed without the dialog until the player signs out.
+/// </remarks>
+public sealed class GamesService
+{
+    public const string DefaultPlayerName = "Player";
+
+    private readonly GamesProfileFile? file;
+    private readonly Func<DateTime> clock;
+    private readonly string newPlayerName;
+    private readonly List<(Action<bool> Handler, bool Result)> results = [];
+    private readonly List<Action<bool>> signInWaiters = [];
+    private readonly List<GamesScreen> screens = [];
+    private GamesProfile profile;
+
+    /// <summary>A service keeping its profile at <paramref name="profilePath"/>, or only in memory when it is null.</summary>
+    /// <param name="playerName">Name a first sign-in gives the new player (the user's name on the desktop).</param>
+    public GamesService(string? profilePath = null, IReporter? reporter = null, Func<DateTime>? clock = null, string? playerName = null)
+    {
+        this.clock = clock ?? (() => DateTime.Now);
+        newPlayerName = string.IsNullOrWhiteSpace(playerName) ? DefaultPlayerName : playerName.Trim();
+        if (profilePath is null)
+        {
+            profile = new GamesProfile();
+            return;
+        }
+        file = new GamesProfileFile(profilePath, reporter, this.clock);
+        profile = file.Load();
+        // What was rescued from a damaged file goes back to disk at once, in good order.
+        if (file.SetAsidePath is not null) file.Save(profile);
+    }
+
+    /// <summary>The profile file, or null for a service kept in memory.</summary>
+    public GamesProfileFile? File => file;
+
+    /// <summary>The leaderboards and achievements the game publishes; set by the game before it reports anything.</summary>
+    public GamesListing Listing { get; set; } = GamesListing.Open;
+
+    /// <summary>The game has made this its games service (<see cref="Activate"/>).</summary>
+    public bool IsActivated { get; private set; }
+
+    /// <summary>Signed in during this run (not merely remembered from an earlier one).</summary>
+    public bool IsSignedIn { get; private set; }
+
+    /// <summary>The player known on this machine, signed in or not; null before the first sign-in.</summary>
+    public GamesPlayer? Player => profile.Player;
+
+    /// <summary>The sign-in dialog waiting for the player's answer, or null.</summary>
+    public SignInPrompt? SignInDialog { get; private set; }
+
+    /// <summary>The service screens open over the game, the top one last.</summary>
+    public IReadOnlyList<GamesScreen> OpenScreens => screens;
+
+    public GamesScreen? TopScreen => screens.Count == 0 ? null : screens[^1];
+
+    /// <summary>The dialog or a screen covers the game and takes its input.</summary>
+    public bool IsShowingUi => SignInDialog is not null || screens.Count > 0;
+
+    /// <summary>Results waiting for the next <see cref="Update"/>.</summary>
+    public int PendingResults => results.Count;
+
+    /// <summary>Makes this the game's games service; until then every request is refused.</summary>
+    public void Activate() => IsActivated = true;
+
+    /// <summary>Interactive sign-in: opens the dialog unless the player stays signed in; <paramref name="onResult"/> gets
+    /// whether the player is signed in afterwards.</summary>
+    /// <remarks>A request made while the dialog is open waits for the same answer; the same handler asking again is
+    /// answered once.</remarks>
+    public void SignIn(Action<bool> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        if (!IsActivated) { Deliver(onResult, false); return; }
+        if (IsSignedIn) { Deliver(onResult, true); return; }
+        if (SignInDialog is null && profile is { StaysSignedIn: true, Player: not null })
+        {
+            IsSignedIn = true;
+            Deliver(onResult, true);
+            return;
+        }
+        if (!signInWaiters.Contains(onResult)) signInWaiters.Add(onResult);
+        SignInDialog ??= new SignInPrompt(profile.Player?.Name ?? newPlayerName, Listing.GameTitle, profile.Player is null);
+    }
+
+    /// <summary>The player's answer to the sign-in dialog; false when no dialog is open.</summary>
+    public bool AnswerSignIn(bool signIn)
+    {
+        if (SignInDialog is null) return false;
+        SignInDialog = null;
+        if (signIn)
+        {
+            profile.Player ??= new GamesPlayer(Guid.NewGuid().ToString("N"), newPlayerName);
+            profile.StaysSignedIn = true;
+            IsSignedIn = true;
+            Persist();
+        }
+        foreach (var waiter in signInWaiters) Deliver(waiter, signIn);
+        signInWaiters.Clear();
+        return true;
+    }
+
+    /// <summary>Signs the player out and forgets the remembered sign-in; the service screens close.</summary>
+    public void SignOut()
+    {
+        if (!IsSignedIn && !profile.StaysSignedIn) return;
+        IsSignedIn = false;
+        profile.StaysSignedIn = false;
+        screens.Clear();
+        Persist();
+    }
+
+    /// <summary>Submits a score; the player's best on that leaderboard is kept with its date. Refused while signed out,
+    /// for an unlisted leaderboard and for a negative score.</summary>
+    public void SubmitScore(long score, string leaderboardId, Action<bool>? onResult = null)
+    {
+        var ok = IsSignedIn && profile.Player is not null && score >= 0 && !string.IsNullOrEmpty(leaderboardId)
+            && Listing.AcceptsLeaderboard(leaderboardId);
+        if (ok && profile.OfferScore(leaderboardId, profile.Player!, score, clock())) Persist();
+        if (onResult is not null) Deliver(onResult, ok);
+    }
+
+    /// <summary>Reports achievement progress in percent (100 unlocks it); progress never goes back.</summary>
+    public void ReportProgress(string achievementId, double percent, Action<bool>? onResult = null)
+    {
+        var ok = IsSignedIn && !string.IsNullOrEmpty(achievementId) && double.IsFinite(percent)
+            && Listing.AcceptsAchievement(achievementId);
+        if (ok && profile.OfferProgress(achievementId, percent, clock())) Persist();
+        if (onResult is not null) Deliver(onResult, ok);
+    }
+
+    /// <summary>Opens the leaderboard screen over the game (signed in only).</summary>
+    public void ShowLeaderboardUI() => ShowScreen(GamesScreen.Leaderboard);
+
+    /// <summary>Opens the achievement screen over the game (signed in only).</summary>
+    public void ShowAchievementsUI() => ShowScreen(GamesScreen.Achievements);
+
+    private void ShowScreen(GamesScreen screen)
+    {
+        if (!IsActivated || !IsSignedIn) return;
+        screens.Remove(screen);
+        screens.Add(screen);
+    }
+
+    /// <summary>Closes the top screen (the player's close button or back key).</summary>
+    public void CloseTopScreen()
+    {
+        if (screens.Count > 0) screens.RemoveAt(screens.Count - 1);
+    }
+
+    /// <summary>A leaderboard's entries, best first.</summary>
+    public IReadOnlyList<LeaderboardEntry> GetLeaderboard(string leaderboardId) => profile.GetLeaderboard(leaderboardId);
+
+    /// <summary>Progress of an achievement, or null if never reported.</summary>
+    public AchievementProgress? GetAchievement(string achievementId) => profile.GetAchievement(achievementId);
+
+    /// <summary>Host, once per frame on the main thread: delivers the results of earlier requests, oldest first.</summary>
+    /// <remarks>Results asked for by a handler running here wait for the next call.</remarks>
+    public void Update()
+    {
+        if (results.Count == 0) return;
+        var due = results.ToArray();
+        results.Clear();
+        foreach (var (handler, result) in due) handler(result);
+    }
+
+    private void Deliver(Action<bool> handler, bool result) => results.Add((handler, result));
+
+    private void Persist() => file?.Save(profile);
+}
