@@ -58,7 +58,7 @@ public static class Models
     }
 
     private static Vector2 SharkUv(float x, float phi) =>
-        new((SharkNose - x) / (SharkNose - SharkTail) * CostumeMaterials.PatternWidth, phi / MathF.Tau);
+        new(Math.Clamp((SharkNose - x) / (SharkNose - SharkTail), 0f, 1f) * CostumeMaterials.PatternWidth, Math.Clamp(phi / MathF.Tau, 0f, 1f));
 
     private static RiggedModel BuildShark()
     {

@@ -105,6 +105,24 @@ public sealed class PixelCanvas
 
     public void Clear(Color color) => Clear(_ => color);
 
+    /// <summary>Keeps only what lies inside <paramref name="shape"/> (anti-aliased), e.g. to round a picture's corners.</summary>
+    public void ClipTo(Shape shape)
+    {
+        var inv = 1f / Scale;
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+            {
+                var d = shape.Distance(new Vector2((x + 0.5f) * inv, (y + 0.5f) * inv)) * Scale;
+                if (d <= -1f) continue;
+                var keep = Math.Clamp(0.5f - d, 0f, 1f);
+                var i = (y * Width + x) * 4;
+                px[i] *= keep;
+                px[i + 1] *= keep;
+                px[i + 2] *= keep;
+                px[i + 3] *= keep;
+            }
+    }
+
     /// <summary>Colour of one pixel (straight alpha).</summary>
     public Color GetPixel(int x, int y)
     {
