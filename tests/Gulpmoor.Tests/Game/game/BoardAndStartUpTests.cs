@@ -76,6 +76,16 @@ public sealed class BoardAndStartUpTests : IDisposable
     }
 
     [Fact]
+    public void OutsideTheTutorialTheTouchInstructionsAreLeftAlone()
+    {
+        f = GameFixture.Create();
+        f.Display.Calls.Clear();
+        Gc.HideTutorialTouchInstructions();
+        Gc.ShowTutorialTouchInstructions();
+        Assert.Empty(f.Display.Calls);
+    }
+
+    [Fact]
     public void NothingStartsUntilTheStringsAreLoaded()
     {
         f = GameFixture.Create(tutorial: 1, beforeBoard: _ => LanguageController.Instance!.Enabled = false);

@@ -49,6 +49,23 @@ public sealed class TutorialTests : IDisposable
         Assert.All(Gc.Barrels, b => Assert.False(b.Object.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(1, "SetActiveScaleInstructionUI(true)")]
+    [InlineData(2, "SetActiveRotationInstructionUI(true)")]
+    [InlineData(3, "SetActivePositionYInstructionUI(true)")]
+    [InlineData(4, null)]
+    public void AResumeBringsBackOnlyTheCurrentStepsInstruction(int step, string? shown)
+    {
+        for (var i = 0; i < step; i++) Gc.ContinueTutorial();
+        f.Display.Calls.Clear();
+
+        Gc.HideTutorialTouchInstructions();
+        Assert.Equal(["SetActiveScaleInstructionUI(false)", "SetActiveRotationInstructionUI(false)", "SetActivePositionYInstructionUI(false)"], f.Display.Calls);
+        f.Display.Calls.Clear();
+        Gc.ShowTutorialTouchInstructions();
+        Assert.Equal(shown is null ? [] : [shown], f.Display.Calls);
+    }
+
     [Fact]
     public void ContinueIsRefusedOutsidePlayingAndOnceTheRoundsHaveBegun()
     {
