@@ -107,7 +107,7 @@ public static class DemoScene
         strip.UiRect.AnchoredPosition = Vector2.Zero;
         strip.RaycastTarget = false;
 
-        var hint = root.CreateLabel("Hint", "Koliesko myši približuje, ťahanie otáča, Esc končí", 34);
+        var hint = root.CreateLabel("Hint", "Koliesko myši približuje, ťahanie otáča, S uloží obrázok, Esc končí", 34);
         hint.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(40, 20), new Vector2(1100, 60), new Vector2(0, 0));
         hint.HorizontalAlign = HorizontalAlign.Left;
         hint.Color = new EColor(1, 1, 1, 0.85f);
@@ -130,6 +130,7 @@ public static class DemoScene
         {
             speaker.PlayOneShot(blip);
             clicks++;
+            if (clicks == 1) world.Services.Device.ShowToast("Tlačidlo funguje – ďakujeme!");
             title.Text = clicks == 1 ? Thanks : $"{Thanks} ({clicks}×)";
         }, new EColor(1f, 0.8f, 0.25f));
         // Centred on a fixed fraction of the window, so scripts can click it at any size.
@@ -208,11 +209,17 @@ public sealed class DemoSpinner : Behaviour
     }
 }
 
-/// <summary>Escape (the back key) leaves the demo.</summary>
+/// <summary>Escape (the back key) leaves the demo; S saves a screen capture to the pictures folder.</summary>
 public sealed class DemoKeys : Behaviour
 {
     protected override void Update(float deltaTime)
     {
-        if (World.Input.GetKeyDown(Key.Escape)) World.Services.Device.Quit();
+        var device = World.Services.Device;
+        if (World.Input.GetKeyDown(Key.Escape)) device.Quit();
+        if (World.Input.GetKeyDown(Key.S))
+        {
+            device.CaptureScreenToFile("Gulpmoor demo.png");
+            device.ShowToast($"Uložené: {Path.Combine(device.PicturesPath, "Gulpmoor demo.png")}");
+        }
     }
 }

@@ -34,6 +34,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
     private RenderTexture2D frame;
     private bool frameReady;
     private FilePreferences? preferences;
+    private GamesService? games;
     private DesktopDevice? device;
     private World? world;
 
@@ -83,7 +84,8 @@ public sealed class DesktopApp : IScriptHost, IDisposable
 
     private bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's warnings (tall accented glyphs, a missing sound card) are noise here; the program reports what matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         // macOS hands out a Retina framebuffer only when asked; elsewhere the flag misbehaves in this raylib.
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
@@ -136,7 +138,12 @@ public sealed class DesktopApp : IScriptHost, IDisposable
             FrameSource = () => frameReady ? frame : null,
         };
         device.TargetFrameRate = 60;
-        var services = new PlatformServices { Screen = screen, Preferences = preferences, Device = device, Audio = audio };
+        games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: Environment.UserName);
+        var services = new PlatformServices
+        {
+            Screen = screen, Preferences = preferences, Device = device, Audio = audio, Games = games,
+            Share = new ShareSheet(new DesktopShareActions(paths.PicturesFolder)),
+        };
         world = new World(services, options.Seed ?? 0, seeded: options.Seed is not null);
         world.Ui.TextMeasurer = fonts;
         StartScene.RegisterScenes(world);
@@ -161,6 +168,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
                 // Paused: keep the window's events flowing without stepping the game.
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
+                Raylib.WaitTime(0.05); // without a frame-rate cap this would spin
                 continue;
             }
             Frame(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f));
@@ -177,6 +185,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         w.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         ReadInput(w, dt);
+        games!.Update(); // results of earlier requests arrive before the frame, as the service promises
         w.Step(dt, Draw);
         audio!.Update(dt);
         device!.Toasts.Update(dt);
