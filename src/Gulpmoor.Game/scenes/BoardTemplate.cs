@@ -47,6 +47,7 @@ public static class BoardTemplate
         controller.parentSharks = sharks;
         controller.parentBlowfishs = blowfishs;
         controller.parentDolphin = dolphin;
+        RendererVisibleController.AttachTo(root);
         return root;
     }
 

@@ -35,6 +35,7 @@ public static class GameScene
         cameraObject.Add<Camera>().IsMain = true;
 
         new SceneObject(world, "GameTouchController").Add<GameTouchController>();
+        GameUiBuilder.Build(world);
 
         if (placeBoardOnLoad) PlaceBoardForTesting(world);
     }

@@ -1,0 +1,541 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+
+namespace Game;
+
+/// <summary>Builds the game scene's interface on its own canvas and wires it to <see cref="UIController"/>; also the
+/// screen capture controller.</summary>
+/// <remarks>
+/// Laid out in reference pixels of a 1920×1080 canvas that scales with the window, so it reads the same from 1024×600
+/// to fullscreen: the HUD in the top corners, the shark speech element in the lower left, the start and continue
+/// buttons in the lower right, the pause, out-of-view and game-over cards in the centre. Pictures come from
+/// <see cref="UiArt"/>; colours from <see cref="Palette"/>.
+/// </remarks>
+public static class GameUiBuilder
+{
+    public const string CANVAS = "GameCanvas";
+
+    // Names of the buttons (for scripts and tests).
+    public const string START_BUTTON = "StartButton";
+    public const string CONTINUE_BUTTON = "ContinueButton";
+    public const string PAUSE_BUTTON = "PauseButton";
+    public const string RESUME_BUTTON = "ResumeButton";
+    public const string PAUSE_MENU_BUTTON = "PauseMenuButton";
+    public const string PAUSE_RELOAD_BUTTON = "PauseReloadButton";
+    public const string INVISIBLE_MENU_BUTTON = "InvisibleMenuButton";
+    public const string INVISIBLE_RELOAD_BUTTON = "InvisibleReloadButton";
+    public const string RESTART_BUTTON = "RestartButton";
+    public const string GAME_OVER_MENU_BUTTON = "GameOverMenuButton";
+    public const string GAME_OVER_RELOAD_BUTTON = "GameOverReloadButton";
+    public const string SHARE_BUTTON = "ShareButton";
+
+    private static readonly Color Text = Color.White;
+    private static readonly Color TextDark = Palette.Ink;
+    private static readonly Color Hud = Palette.DeepSea.WithAlpha(0.82f);
+    private static readonly Color Card = Palette.Shell;
+    private static readonly Color Dim = Palette.Ink.WithAlpha(0.55f);
+    private static readonly Color Success = Palette.Sun;
+    private static readonly Color Fail = Palette.Coral;
+
+    /// <summary>Creates the interface objects in the current scene; returns the controller.</summary>
+    public static UIController Build(World world)
+    {
+        new SceneObject(world, "CameraCaptureController").Add<CameraCaptureController>();
+
+        var ui = new SceneObject(world, "GameUIController").Add<UIController>();
+        var canvas = world.CreateCanvas(CANVAS, sortOrder: 10);
+        // The interface comes with the board; until it is placed the placement has the screen to itself.
+        canvas.Object.SetActive(false);
+        ui.canvasRoot = canvas.Object;
+        var root = canvas.Object;
+
+        BuildPlaying(root, ui);
+        BuildPause(root, ui);
+        BuildPauseInvisible(root, ui);
+        BuildGameOver(root, ui);
+        BuildShark(root, ui);
+        BuildLoading(root, ui);
+        return ui;
+    }
+
+    // ---- playing: HUD, start, welcome, gesture overlays ----
+
+    private static void BuildPlaying(SceneObject root, UIController ui)
+    {
+        var playing = Group(root, "UIPlaying");
+        ui.UIPlaying = playing;
+
+        var pause = IconButton(playing, PAUSE_BUTTON, UiIcon.Pause, ButtonColor.Blue, ui.OnClickPauseButton);
+        Rect(pause).SetAnchor(new Vector2(0, 1), new Vector2(28, -24), new Vector2(128, 128));
+        ui.UIPauseButton = pause.Object;
+        pause.Object.SetActive(false);
+
+        // Lives: a heart with the number; the empty heart takes over when the last one is lost.
+        var lifes = Plate(playing, "Lifes", new Vector2(0, 1), new Vector2(180, -30), new Vector2(230, 116));
+        Icon(lifes, "Heart", UiIcon.Heart, new Vector2(70, 0), 92);
+        Icon(lifes, "HeartEmpty", UiIcon.HeartEmpty, new Vector2(70, 0), 92).Transform.LocalScale = Vector3.Zero;
+        ui.textLife = Number(lifes, "Life", new Vector2(130, 0), new Vector2(96, 100));
+        ui.lifes = lifes;
+        ui.animatorLifes = LifesAnimator(lifes);
+        lifes.SetActive(false);
+
+        var scoreBox = Plate(playing, "ScoreBox", new Vector2(0, 1), new Vector2(430, -30), new Vector2(250, 116));
+        Icon(scoreBox, "Star", UiIcon.StarFull, new Vector2(70, 0), 88);
+        ui.textScore = Number(scoreBox, "Score", new Vector2(130, 0), new Vector2(116, 100));
+        ui.scoreBox = scoreBox;
+        scoreBox.SetActive(false);
+
+        var coins = Plate(playing, "Coins", new Vector2(1, 1), new Vector2(-28, -30), new Vector2(280, 116));
+        Icon(coins, "CoinIcon", UiIcon.Coin, new Vector2(70, 0), 92);
+        ui.textCoins = Number(coins, "CoinsText", new Vector2(130, 0), new Vector2(146, 100));
+        ui.animatorCoins = CoinsAnimator(coins);
+
+        // The "+N" of the last round, under the balance; shown by its animation only.
+        var reward = playing.CreateUiObject("CoinsReward");
+        reward.SetAnchor(new Vector2(1, 1), new Vector2(-168, -198), new Vector2(280, 84), new Vector2(0.5f, 0.5f));
+        ui.textCoinsRewardShadow = ShadowLabel(reward.Object, "Shadow", 62);
+        ui.textCoinsReward = reward.Object.CreateLabel("Text", "", 62);
+        ui.textCoinsReward.UiRect!.Stretch();
+        ui.textCoinsReward.Bold = true;
+        ui.textCoinsReward.Color = Palette.Sun;
+        ui.animatorCoinsReward = CoinsRewardAnimator(reward.Object);
+
+        var result = playing.CreateUiObject("Result");
+        result.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(1240, 130), new Vector2(0.5f, 0.5f));
+        ui.textResultShadow = ShadowLabel(result.Object, "Shadow", 82);
+        ui.textResult = result.Object.CreateLabel("Text", "", 82);
+        ui.textResult.UiRect!.Stretch();
+        ui.textResult.Bold = true;
+        ui.textResult.AutoShrink = true;
+        ui.textResult.MinFontSize = 40;
+        ui.textResultShadow.AutoShrink = true;
+        ui.textResultShadow.MinFontSize = 40;
+        ui.animatorResultText = ResultAnimator(result.Object, ui.textResult);
+
+        var start = TextButton(playing, START_BUTTON, ButtonColor.Green, ui.OnClickStartButton, out ui.textPlayingTutorialStart, 64);
+        Rect(start).SetAnchor(new Vector2(1, 0), new Vector2(-60, 60), new Vector2(460, 150));
+        ui.UIStartButton = start.Object;
+        start.Object.SetActive(false);
+
+        var welcome = Group(playing, "UIPlayingTutorialWelcome");
+        welcome.Get<UiRect>()!.SetAnchor(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(500, 190));
+        var welcomePlate = welcome.CreateImage("Plate", Hud);
+        welcomePlate.UiRect!.Stretch();
+        welcomePlate.CornerRadius = 36;
+        welcomePlate.OutlineWidth = 3;
+        welcomePlate.OutlineColor = Palette.Ink;
+        var next = TextButton(welcome, CONTINUE_BUTTON, ButtonColor.Orange, ui.OnClickTutorialWelcomeContinue, out ui.textPlayingTutorialWelcomeContinue, 56);
+        Rect(next).Stretch(22);
+        ui.UIPlayingTutorialWelcome = welcome;
+        welcome.SetActive(false);
+
+        ui.UIScaleInstruction = GestureOverlay(playing, "UIScaleInstruction", Game.GestureOverlay.MouseWheel);
+        ui.UIRotationInstruction = GestureOverlay(playing, "UIRotationInstruction", Game.GestureOverlay.DragHorizontal);
+        ui.UIPositionYInstruction = GestureOverlay(playing, "UIPositionYInstruction", Game.GestureOverlay.DragVertical);
+        playing.SetActive(false);
+    }
+
+    private static SceneObject GestureOverlay(SceneObject parent, string name, GestureOverlay gesture)
+    {
+        var overlay = parent.CreateUiObject(name);
+        // To the right of the board, clear of the HUD and the shark.
+        overlay.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(320, 320), new Vector2(0.5f, 0.5f));
+        var picture = overlay.Object.CreateImage("Icon", Color.White, UiArt.Gesture(gesture));
+        picture.UiRect!.Stretch();
+        picture.RaycastTarget = false;
+        var move = gesture switch
+        {
+            Game.GestureOverlay.DragHorizontal => new Vector3(46, 0, 0),
+            Game.GestureOverlay.DragVertical => new Vector3(0, 46, 0),
+            _ => Vector3.Zero,
+        };
+        var clip = new AnimationClip(2.4f, loop: true);
+        if (move != Vector3.Zero)
+        {
+            clip.Track("Icon", AnimatedProperty.Position, true,
+                new Keyframe(0, Vector3.Zero, Interpolation.Smooth), new Keyframe(0.6f, move, Interpolation.Smooth),
+                new Keyframe(1.8f, -move, Interpolation.Smooth), new Keyframe(2.4f, Vector3.Zero));
+        }
+        else
+        {
+            // The wheel turning: the picture swells and shrinks like the board it scales.
+            clip.Track("Icon", AnimatedProperty.Scale, true,
+                new Keyframe(0, Vector3.One, Interpolation.Smooth), new Keyframe(0.6f, new Vector3(1.12f, 1.12f, 1), Interpolation.Smooth),
+                new Keyframe(1.8f, new Vector3(0.9f, 0.9f, 1), Interpolation.Smooth), new Keyframe(2.4f, Vector3.One));
+        }
+        overlay.Object.Add<Animator>().AddState("Show", clip);
+        overlay.Object.SetActive(false);
+        return overlay.Object;
+    }
+
+    // ---- pause, out of view, game over ----
+
+    private static void BuildPause(SceneObject root, UIController ui)
+    {
+        var panel = ModalPanel(root, "UIPause", new Vector2(1000, 620), new Vector2(0, 90), out var card);
+        ui.UIPause = panel;
+        ui.textPause = Title(card, "Title");
+        ui.textPauseTutorial = Body(card, "Tutorial", new Vector2(0, 30), new Vector2(880, 220));
+
+        ButtonRow(card, -200, 290,
+            TextButton(card, RESUME_BUTTON, ButtonColor.Green, ui.OnClickResumeButton, out ui.textPauseResume),
+            TextButton(card, PAUSE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseMenu),
+            TextButton(card, PAUSE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseReload));
+        panel.SetActive(false);
+    }
+
+    private static void BuildPauseInvisible(SceneObject root, UIController ui)
+    {
+        var panel = ModalPanel(root, "UIPauseInvisible", new Vector2(1000, 620), new Vector2(0, 90), out var card);
+        ui.UIPauseInvisible = panel;
+        ui.textPauseInvisible = Title(card, "Title");
+        ui.textPauseInvisibleWarning = Body(card, "Warning", new Vector2(0, 30), new Vector2(880, 220));
+
+        ButtonRow(card, -200, 380,
+            TextButton(card, INVISIBLE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseInvisibleMenu),
+            TextButton(card, INVISIBLE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseInvisibleReload));
+        panel.SetActive(false);
+    }
+
+    private static void BuildGameOver(SceneObject root, UIController ui)
+    {
+        var panel = ModalPanel(root, "UIGameOver", new Vector2(1420, 840), Vector2.Zero, out var card);
+        ui.UIGameOver = panel;
+        ui.textGameOver = Title(card, "Title");
+
+        // The last capture of the game, framed, on the left; the buttons in a column on the right.
+        var frame = card.CreateImage("ScreenshotBackground", Palette.Ink);
+        frame.UiRect!.SetAnchor(new Vector2(0, 0.5f), new Vector2(50, -50), new Vector2(864, 500), new Vector2(0, 0.5f));
+        frame.CornerRadius = 18;
+        ui.imageScreenshotBackground = frame;
+        var picture = frame.Object.CreateImage("Screenshot", Color.White);
+        picture.UiRect!.Stretch(12);
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        ui.imageScreenshot = picture;
+
+        var column = card.CreateUiObject("Buttons");
+        column.SetAnchor(new Vector2(1, 0.5f), new Vector2(-50, -50), new Vector2(420, 560), new Vector2(1, 0.5f));
+        var buttons = new Selectable[]
+        {
+            TextButton(column.Object, RESTART_BUTTON, ButtonColor.Green, ui.OnClickRestartButton, out ui.textGameOverRestart),
+            TextButton(column.Object, GAME_OVER_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textGameOverMenu),
+            TextButton(column.Object, GAME_OVER_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textGameOverReload),
+            ShareButton(column.Object, ui.OnClickShareSendButton),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+            Rect(buttons[i]).SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -i * 142), new Vector2(420, 122), new Vector2(0.5f, 1));
+        panel.SetActive(false);
+    }
+
+    private static Selectable ShareButton(SceneObject parent, Action onClick)
+    {
+        var button = ButtonBase(parent, SHARE_BUTTON, ButtonColor.Purple, onClick);
+        var icon = button.Object.CreateImage("Icon", Color.White, UiArt.Icon(UiIcon.Share));
+        icon.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
+        icon.RaycastTarget = false;
+        return button;
+    }
+
+    // ---- shark speech element ----
+
+    private static void BuildShark(SceneObject root, UIController ui)
+    {
+        var shark = root.CreateUiObject("UIShark");
+        shark.SetAnchor(Vector2.Zero, new Vector2(16, 8), new Vector2(1180, 330));
+        var presenter = shark.Object.CreateImage("Presenter", Color.White, UiArt.SharkPresenter(false));
+        presenter.UiRect!.SetAnchor(Vector2.Zero, new Vector2(165, 165), new Vector2(330, 330), new Vector2(0.5f, 0.5f));
+        presenter.RaycastTarget = false;
+        var mobile = shark.Object.CreateImage("PresenterMobile", Color.White, UiArt.SharkPresenter(true));
+        mobile.UiRect!.SetAnchor(Vector2.Zero, new Vector2(165, 165), new Vector2(330, 330), new Vector2(0.5f, 0.5f));
+        mobile.RaycastTarget = false;
+        mobile.Transform.LocalScale = Vector3.Zero;
+
+        var bubble = shark.Object.CreateImage("Bubble", Color.White, UiArt.SpeechBubble());
+        // The bubble's tail points down-left, at the shark's mouth; scaled about that corner.
+        bubble.UiRect!.SetAnchor(Vector2.Zero, new Vector2(250 + 0.05f * 860, 60 + 0.1f * 300), new Vector2(860, 300), new Vector2(0.05f, 0.1f));
+        bubble.RaycastTarget = false;
+        ui.textTutorial = bubble.Object.CreateLabel("Text", "", 40);
+        var text = ui.textTutorial.UiRect!;
+        text.AnchorMin = Vector2.Zero;
+        text.AnchorMax = Vector2.One;
+        // Inside the bubble's body: clear of its rim and of the tail at the bottom.
+        text.SizeDelta = new Vector2(-110, -100);
+        text.AnchoredPosition = new Vector2(20, 18);
+        ui.textTutorial.Color = TextDark;
+        ui.textTutorial.AutoShrink = true;
+        ui.textTutorial.MinFontSize = 22;
+        ui.speechBubble = bubble.Object;
+        bubble.Object.SetActive(false);
+
+        ui.UIShark = shark.Object;
+        ui.animatorSharkUI = SharkAnimator(shark.Object);
+    }
+
+    // ---- loading ----
+
+    private static void BuildLoading(SceneObject root, UIController ui)
+    {
+        var panel = root.CreateImage("UILoading", Palette.DeepSea);
+        panel.UiRect!.Stretch();
+        var block = panel.Object.CreateImage("Block", Color.White, UiArt.LoadingBlock());
+        block.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(640, 320), new Vector2(0.5f, 0.5f));
+        block.RaycastTarget = false;
+        var loading = panel.Object.Add<UILoading>();
+        loading.textLoadingBlockQuestion = LoadingLine(panel.Object, "Question", -10, 60, true, Text);
+        loading.textLoadingBlockAnswer1 = LoadingLine(panel.Object, "Answer1", -120, 44, false, Palette.Foam);
+        loading.textLoadingBlockAnswer2 = LoadingLine(panel.Object, "Answer2", -210, 44, false, Palette.Foam);
+        loading.textLoadingGoods = LoadingLine(panel.Object, "Goods", -350, 52, true, Palette.Sun);
+        ui.UILoading = loading;
+        panel.Object.SetActive(false);
+    }
+
+    private static Label LoadingLine(SceneObject parent, string name, float y, float size, bool bold, Color color)
+    {
+        var label = parent.CreateLabel(name, "", size);
+        label.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(1500, size * 2.1f), new Vector2(0.5f, 0.5f));
+        label.Bold = bold;
+        label.Color = color;
+        label.AutoShrink = true;
+        label.MinFontSize = 20;
+        return label;
+    }
+
+    // ---- animation controllers ----
+
+    private static Animator SharkAnimator(SceneObject shark)
+    {
+        var bob = new Vector3(0, 10, 0);
+        Keyframe[] Bob() => [new(0, Vector3.Zero, Interpolation.Smooth), new(1.1f, bob, Interpolation.Smooth), new(2.2f, Vector3.Zero)];
+        Keyframe[] Shown() => [new(0, Vector3.One)];
+        Keyframe[] Hidden() => [new(0, Vector3.Zero)];
+        Keyframe[] Talk() =>
+        [
+            new(0, Vector3.One, Interpolation.Smooth), new(0.15f, new Vector3(1.07f, 0.95f, 1), Interpolation.Smooth),
+            new(0.3f, Vector3.One, Interpolation.Smooth), new(0.45f, new Vector3(1.07f, 0.95f, 1), Interpolation.Smooth), new(0.6f, Vector3.One),
+        ];
+        Keyframe[] Pop() => [new(0, new Vector3(0.7f, 0.7f, 1), Interpolation.Smooth), new(0.2f, new Vector3(1.04f, 1.04f, 1), Interpolation.Smooth), new(0.32f, Vector3.One)];
+
+        var idle = new AnimationClip(2.2f, loop: true)
+            .Track("Presenter", AnimatedProperty.Position, true, Bob()).Scale("Presenter", Shown()).Scale("PresenterMobile", Hidden());
+        var phone = new AnimationClip(2.2f, loop: true)
+            .Track("PresenterMobile", AnimatedProperty.Position, true, Bob()).Scale("PresenterMobile", Shown()).Scale("Presenter", Hidden());
+        var speech = new AnimationClip(0.6f).Scale("Presenter", Talk()).Scale("PresenterMobile", Hidden()).Scale("Bubble", Pop());
+        var speechPhone = new AnimationClip(0.6f).Scale("PresenterMobile", Talk()).Scale("Presenter", Hidden()).Scale("Bubble", Pop());
+
+        var a = shark.Add<Animator>()
+            .AddState("Idle", idle).AddState("Mobile", phone).AddState("Speech", speech).AddState("SpeechMobile", speechPhone)
+            .AddFloat("mobile", 0).AddTrigger("speech");
+        a.AddTransition("Idle", "Mobile", null, FloatCondition.Greater("mobile", 0.5f))
+            .AddTransition("Mobile", "Idle", null, FloatCondition.Less("mobile", 0.5f))
+            .AddTransition("Speech", "SpeechMobile", null, FloatCondition.Greater("mobile", 0.5f))
+            .AddTransition("SpeechMobile", "Speech", null, FloatCondition.Less("mobile", 0.5f))
+            .AddTransition("Idle", "Speech", "speech")
+            .AddTransition("Speech", "Speech", "speech")
+            .AddTransition("Mobile", "SpeechMobile", "speech")
+            .AddTransition("SpeechMobile", "SpeechMobile", "speech")
+            .AddFollowUp("Speech", "Idle")
+            .AddFollowUp("SpeechMobile", "Mobile");
+        return a;
+    }
+
+    private static Animator LifesAnimator(SceneObject lifes)
+    {
+        var idle = new AnimationClip(1f).Scale("Heart", new Keyframe(0, Vector3.One)).Scale("HeartEmpty", new Keyframe(0, Vector3.Zero));
+        var down = new AnimationClip(0.7f)
+            .Scale("Heart", new(0, Vector3.One, Interpolation.Smooth), new(0.15f, new Vector3(1.4f, 1.4f, 1), Interpolation.Smooth),
+                new(0.35f, new Vector3(0.85f, 0.85f, 1), Interpolation.Smooth), new(0.7f, Vector3.One))
+            .Rotate("Heart", new(0, Vector3.Zero), new(0.1f, new Vector3(0, 0, 14)), new(0.2f, new Vector3(0, 0, -14)),
+                new(0.3f, new Vector3(0, 0, 9)), new(0.4f, new Vector3(0, 0, -6)), new(0.5f, Vector3.Zero))
+            .Scale("HeartEmpty", new Keyframe(0, Vector3.Zero));
+        var last = new AnimationClip(0.7f)
+            .Scale("Heart", new(0, Vector3.One, Interpolation.Smooth), new(0.2f, new Vector3(1.35f, 1.35f, 1), Interpolation.Smooth), new(0.45f, Vector3.Zero))
+            .Scale("HeartEmpty", new(0, Vector3.Zero), new(0.4f, Vector3.Zero, Interpolation.Smooth),
+                new(0.58f, new Vector3(1.15f, 1.15f, 1), Interpolation.Smooth), new(0.7f, Vector3.One));
+        return lifes.Add<Animator>()
+            .AddState("Idle", idle).AddState("LifeDown", down).AddState("LifeLast", last)
+            .AddAnyStateTransition("LifeDown", "lifeDown")
+            .AddAnyStateTransition("LifeLast", "lifeLast")
+            .AddFollowUp("LifeDown", "Idle");
+    }
+
+    private static Animator CoinsAnimator(SceneObject coins)
+    {
+        var idle = new AnimationClip(1f).Scale("CoinIcon", new Keyframe(0, Vector3.One));
+        var increase = new AnimationClip(0.6f)
+            .Scale("CoinIcon", new(0, Vector3.One, Interpolation.Smooth), new(0.18f, new Vector3(1.35f, 1.35f, 1), Interpolation.Smooth), new(0.6f, Vector3.One))
+            .Rotate("CoinIcon", new(0, Vector3.Zero, Interpolation.Smooth), new(0.6f, new Vector3(0, 0, -360)));
+        return coins.Add<Animator>()
+            .AddState("Idle", idle).AddState("Increase", increase)
+            .AddAnyStateTransition("Increase", "increase")
+            .AddFollowUp("Increase", "Idle");
+    }
+
+    private static Animator CoinsRewardAnimator(SceneObject reward)
+    {
+        reward.Transform.LocalScale = Vector3.Zero;
+        var hidden = new AnimationClip(1f).Scale("", new Keyframe(0, Vector3.Zero));
+        var show = new AnimationClip(2f)
+            .Scale("", new(0, Vector3.Zero, Interpolation.Smooth), new(0.2f, new Vector3(1.25f, 1.25f, 1), Interpolation.Smooth),
+                new(0.35f, Vector3.One), new(1.6f, Vector3.One, Interpolation.Smooth), new(2f, Vector3.Zero))
+            .Track("", AnimatedProperty.Position, true, new(0, new Vector3(0, -20, 0), Interpolation.Smooth), new(0.35f, Vector3.Zero), new(2f, new Vector3(0, 14, 0)));
+        return reward.Add<Animator>()
+            .AddState("Hidden", hidden).AddState("Reward", show)
+            .AddAnyStateTransition("Reward", "reward")
+            .AddFollowUp("Reward", "Hidden");
+    }
+
+    private static Animator ResultAnimator(SceneObject result, Label text)
+    {
+        var idle = new AnimationClip(1f).Scale("", new Keyframe(0, Vector3.One)).Hook(_ => text.Color = Text);
+        var success = new AnimationClip(0.5f)
+            .Scale("", new(0, new Vector3(0.3f, 0.3f, 1), Interpolation.Smooth), new(0.25f, new Vector3(1.15f, 1.15f, 1), Interpolation.Smooth), new(0.5f, Vector3.One))
+            .Hook(_ => text.Color = Success);
+        var fail = new AnimationClip(0.6f)
+            .Scale("", new(0, new Vector3(0.5f, 0.5f, 1), Interpolation.Smooth), new(0.2f, Vector3.One))
+            .Rotate("", new(0, Vector3.Zero), new(0.2f, new Vector3(0, 0, 4)), new(0.3f, new Vector3(0, 0, -4)),
+                new(0.4f, new Vector3(0, 0, 3)), new(0.5f, new Vector3(0, 0, -2)), new(0.6f, Vector3.Zero))
+            .Hook(_ => text.Color = Fail);
+        return result.Add<Animator>()
+            .AddState("Idle", idle).AddState("Success", success).AddState("Fail", fail)
+            .AddAnyStateTransition("Success", "success")
+            .AddAnyStateTransition("Fail", "fail");
+    }
+
+    // ---- widgets ----
+
+    private static UiRect Rect(Component c) => c.Object.Get<UiRect>()!;
+
+    private static SceneObject Group(SceneObject parent, string name)
+    {
+        var rect = parent.CreateUiObject(name);
+        rect.Stretch();
+        return rect.Object;
+    }
+
+    // A dimmed screen that catches every click, with a card in the middle.
+    private static SceneObject ModalPanel(SceneObject root, string name, Vector2 size, Vector2 offset, out SceneObject card)
+    {
+        var dim = root.CreateImage(name, Dim);
+        dim.UiRect!.Stretch();
+        var plate = dim.Object.CreateImage("Card", Card);
+        plate.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), offset, size, new Vector2(0.5f, 0.5f));
+        plate.CornerRadius = 44;
+        plate.OutlineWidth = 6;
+        plate.OutlineColor = Palette.Ink;
+        card = plate.Object;
+        return dim.Object;
+    }
+
+    private static Label Title(SceneObject card, string name)
+    {
+        var label = card.CreateLabel(name, "", 84);
+        label.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(900, 120), new Vector2(0.5f, 1));
+        label.Bold = true;
+        label.Color = TextDark;
+        label.AutoShrink = true;
+        label.MinFontSize = 40;
+        return label;
+    }
+
+    private static Label Body(SceneObject card, string name, Vector2 position, Vector2 size)
+    {
+        var label = card.CreateLabel(name, "", 44);
+        label.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), position, size, new Vector2(0.5f, 0.5f));
+        label.Color = Palette.InkSoft;
+        label.AutoShrink = true;
+        label.MinFontSize = 24;
+        return label;
+    }
+
+    // Buttons side by side, centred, <paramref name="y"/> below the card's centre.
+    private static void ButtonRow(SceneObject card, float y, float width, params Selectable[] buttons)
+    {
+        const float gap = 30;
+        var total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var x = -total / 2 + width / 2 + i * (width + gap);
+            Rect(buttons[i]).SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, 124), new Vector2(0.5f, 0.5f));
+        }
+    }
+
+    private static Button ButtonBase(SceneObject parent, string name, ButtonColor color, Action onClick)
+    {
+        var image = parent.CreateImage(name, Color.White, UiArt.Button(color));
+        var button = image.Object.Add<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    private static Button TextButton(SceneObject parent, string name, ButtonColor color, Action onClick, out Label? caption, float size = 52)
+    {
+        var button = ButtonBase(parent, name, color, onClick);
+        var label = button.Object.CreateLabel("Text", "", size);
+        var rect = label.UiRect!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        // The button picture's face sits a little above its lower lip.
+        rect.SizeDelta = new Vector2(-48, -34);
+        rect.AnchoredPosition = new Vector2(0, 6);
+        label.Bold = true;
+        label.Color = Text;
+        label.AutoShrink = true;
+        label.MinFontSize = 20;
+        label.WordWrap = false;
+        caption = label;
+        return button;
+    }
+
+    private static Button IconButton(SceneObject parent, string name, UiIcon icon, ButtonColor color, Action onClick)
+    {
+        var image = parent.CreateImage(name, Color.White, UiArt.IconButton(icon, color));
+        var button = image.Object.Add<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    private static SceneObject Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var plate = parent.CreateImage(name, Hud);
+        plate.UiRect!.SetAnchor(anchor, position, size);
+        plate.CornerRadius = 34;
+        plate.OutlineWidth = 3;
+        plate.OutlineColor = Palette.Ink;
+        plate.RaycastTarget = false;
+        return plate.Object;
+    }
+
+    private static Image Icon(SceneObject plate, string name, UiIcon icon, Vector2 centreFromLeft, float size)
+    {
+        var image = plate.CreateImage(name, Color.White, UiArt.Icon(icon));
+        image.UiRect!.SetAnchor(new Vector2(0, 0.5f), centreFromLeft with { Y = 0 }, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Label Number(SceneObject plate, string name, Vector2 leftFromLeft, Vector2 size)
+    {
+        var label = plate.CreateLabel(name, "0", 64);
+        label.UiRect!.SetAnchor(new Vector2(0, 0.5f), leftFromLeft with { Y = 0 }, size, new Vector2(0, 0.5f));
+        label.Bold = true;
+        label.Color = Text;
+        label.HorizontalAlign = HorizontalAlign.Left;
+        label.AutoShrink = true;
+        label.MinFontSize = 28;
+        label.WordWrap = false;
+        return label;
+    }
+
+    // A dark copy drawn a few pixels down and right, so a line over the 3D view reads on any background.
+    private static Label ShadowLabel(SceneObject parent, string name, float size)
+    {
+        var shadow = parent.CreateLabel(name, "", size);
+        shadow.UiRect!.Stretch();
+        shadow.UiRect.AnchoredPosition = new Vector2(4, -5);
+        shadow.Bold = true;
+        shadow.Color = Palette.Ink.WithAlpha(0.75f);
+        return shadow;
+    }
+
+}
