@@ -9,6 +9,9 @@ public sealed class PlatformServices
     public required IAudioOutput Audio { get; init; }
     public Input Input { get; } = new();
 
+    /// <summary>The device's camera tracking (a simulated room on the desktop and in tests).</summary>
+    public TrackingService Tracking { get; init; } = new();
+
     /// <summary>The share sheet; it belongs to the run, not to a scene, so it outlives scene loads.</summary>
     public ShareSheet Share { get; init; } = new();
 
