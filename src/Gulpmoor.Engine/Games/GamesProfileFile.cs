@@ -173,7 +173,7 @@ public sealed class GamesProfileFile
             string? problem = null;
             void Note(string what) => problem ??= what;
 
-            if (!root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var f)) Note("no format number");
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var f)) Note("no format number");
             else if (f != Format) return $"format {f} is not known (this game reads format {Format})";
 
             if (root.TryGetProperty("player", out var player))
@@ -219,7 +219,7 @@ public sealed class GamesProfileFile
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
         if (Text(e, "playerId") is not { Length: > 0 } id || Text(e, "playerName") is not { } name) return null;
-        if (!e.TryGetProperty("score", out var s) || !s.TryGetInt64(out var score) || score < 0) return null;
+        if (!e.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt64(out var score) || score < 0) return null;
         if (Date(e, "date") is not { } date) return null;
         return new LeaderboardEntry(id, name, score, date);
     }
@@ -227,7 +227,7 @@ public sealed class GamesProfileFile
     private static AchievementProgress? ReadAchievement(string id, JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.Object) return null;
-        if (!e.TryGetProperty("percent", out var p) || !p.TryGetDouble(out var percent) || !double.IsFinite(percent) || percent is < 0 or > 100) return null;
+        if (!e.TryGetProperty("percent", out var p) || p.ValueKind != JsonValueKind.Number || !p.TryGetDouble(out var percent) || !double.IsFinite(percent) || percent is < 0 or > 100) return null;
         DateTime? unlocked = null;
         if (e.TryGetProperty("unlocked", out _))
         {

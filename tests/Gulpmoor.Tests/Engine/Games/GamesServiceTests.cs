@@ -198,6 +198,9 @@ public sealed class GamesServiceTests : IDisposable
             "\"leaderboards\": {\"board\": [{\"playerId\": \"p1\", \"playerName\": \"Ada\", \"score\": \"lots\", \"date\": \"2026-01-01T00:00:00\"}]}}", true },
         { "unlocked below 100", "{\"format\": 1, \"player\": {\"id\": \"p1\", \"name\": \"Ada\"}, " +
             "\"achievements\": {\"a5\": {\"percent\": 20, \"unlocked\": \"2026-01-01T00:00:00\"}}}", true },
+        { "wrong types", "{\"format\": \"1\", \"player\": {\"id\": \"p1\", \"name\": \"Ada\"}, \"staysSignedIn\": \"yes\", " +
+            "\"leaderboards\": [], \"achievements\": {\"a5\": {\"percent\": \"all\"}}}", true },
+        { "deep nesting", "{\"format\": 1, \"leaderboards\": " + new string('[', 200) + new string(']', 200) + "}", false },
         { "newer format", "{\"format\": 7, \"player\": {\"id\": \"p1\", \"name\": \"Ada\"}}", false },
     };
 
