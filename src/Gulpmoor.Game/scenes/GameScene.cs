@@ -32,12 +32,15 @@ public static class GameScene
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.Position = CameraPosition;
         cameraObject.Transform.LookAt(DefaultBoardPosition + CameraTarget);
-        cameraObject.Add<Camera>().IsMain = true;
+        var camera = cameraObject.Add<Camera>();
+        camera.IsMain = true;
 
         new SceneObject(world, "GameTouchController").Add<GameTouchController>();
         GameUiBuilder.Build(world);
 
+        // The board comes only through placement; a board put in directly (tests) keeps the fixed camera.
         if (placeBoardOnLoad) PlaceBoardForTesting(world);
+        else PlacementBuilder.Build(world, camera);
     }
 
     /// <summary>Creates the board at <see cref="DefaultBoardPosition"/>, facing away from the camera; its start-up runs on the next frame.</summary>

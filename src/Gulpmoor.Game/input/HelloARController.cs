@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Numerics;
+using Gulpmoor.Engine;
+
+namespace Game;
+
+/// <summary>Runs the game scene before the board exists: waits for the strings, shows the AR layer, places the board on a
+/// touched surface (or in front of the camera for a static game), leaves for the menu on back or pause, and quits with a
+/// toast when the tracking service fails.</summary>
+public sealed class HelloARController : Behaviour
+{
+    public const float k_PrefabRotation = 180f;
+    public const string MENU_SCENE = "Menu";
+    private const float QUIT_DELAY = 0.5f;
+    private static readonly Vector3 STATIC_GAME_POSITION = new(0, -2, 7);
+    private const float STATIC_GAME_SCALE = 3.5f;
+
+    // Scene data.
+    public Camera? FirstPersonCamera;
+    public Template? GamePrefab;
+    public SceneObject? arCanvas;
+    public UILoading? UILoading;
+    public SurfaceVisuals? detectedPlaneGenerator;
+    public FeaturePointVisuals? pointcloudVisualizer;
+    public PlaneDiscoveryGuide? planeDiscoveryGuide;
+    public Label? textStaticGame;
+
+    internal bool m_IsQuitting;
+    internal bool isCreatedPrefab;
+
+    /// <summary>Called with the created board once it is placed (by touch or static game); the scene wires the board gestures here.</summary>
+    public event Action<SceneObject>? BoardCreated;
+
+    /// <summary>The board created by placement, or null before.</summary>
+    public SceneObject? Board { get; private set; }
+
+    public bool IsCreatedPrefab => isCreatedPrefab;
+    public bool IsQuitting => m_IsQuitting;
+
+    private TrackingService Tracking => World.Services.Tracking;
+
+    protected override void Awake() => World.Services.Device.TargetFrameRate = 60;
+
+    protected override void Start()
+    {
+        World.Services.Device.SleepTimeout = -1;
+        StartRoutine(WaitForStrings());
+    }
+
+    private IEnumerator WaitForStrings()
+    {
+        yield return Wait.Until(() => LanguageController.Instance is not { IsInitialized: false });
+        if (textStaticGame is not null) textStaticGame.Text = GetString("ar_game_text_static_game");
+        if (UILoading is not null)
+        {
+            UILoading.SetTextsLoading();
+            UILoading.Object.SetActive(false);
+        }
+        arCanvas?.SetActive(true);
+        planeDiscoveryGuide?.Object.SetActive(true);
+    }
+
+    protected override void Update(float deltaTime)
+    {
+        UpdateApplicationLifecycle();
+        if (isCreatedPrefab) return;
+
+        var input = World.Input;
+        if (input.TouchCount == 0) return;
+        var touch = input.GetTouch(0);
+        if (touch.Phase != TouchPhase.Began) return;
+        if (World.Ui.IsPointerOverUi(touch.FingerId)) return;
+        if (!Tracking.Raycast(touch.Position, HitTargets.SurfaceWithinOutline | HitTargets.FeaturePointWithNormal, out var hit)) return;
+
+        // A surface hit from below (the camera is behind it) would stand the board upside down under the table.
+        if (hit.Trackable is TrackedSurface && FirstPersonCamera is { } camera &&
+            Vector3.Dot(camera.Transform.Position - hit.Pose.Position, hit.Pose.Up) < 0)
+            return;
+        if (GamePrefab is null) return;
+
+        var board = World.Instantiate(GamePrefab, hit.Pose.Position, hit.Pose.Rotation);
+        TurnToFacePlayer(board);
+        var anchor = hit.Trackable.CreateAnchor(hit.Pose);
+        board.Transform.SetParent(anchor.Transform, keepWorld: true);
+        FinishPlacement(board);
+    }
+
+    private void UpdateApplicationLifecycle()
+    {
+        if (World.Input.GetKey(Key.Escape)) LoadMenuScene();
+        if (m_IsQuitting) return;
+        var status = Tracking.Status;
+        if (status == SessionStatus.ErrorPermissionNotGranted) QuitWithMessage("ar_game_text_error_permission_not_granted");
+        else if (status.IsError()) QuitWithMessage("ar_game_text_is_error");
+    }
+
+    private void QuitWithMessage(string key)
+    {
+        World.Services.Device.ShowToast(GetString(key));
+        m_IsQuitting = true;
+        Invoke(DoQuit, QUIT_DELAY);
+    }
+
+    private void DoQuit() => World.Services.Device.Quit();
+
+    /// <summary>Static game: the board hangs in front of the camera, without any tracking.</summary>
+    public void OnClickStaticGameButton()
+    {
+        if (GamePrefab is null) return;
+        var board = World.Instantiate(GamePrefab, FirstPersonCamera?.Transform);
+        board.Transform.LocalPosition = STATIC_GAME_POSITION;
+        board.Transform.LocalScale *= STATIC_GAME_SCALE;
+        TurnToFacePlayer(board);
+        FinishPlacement(board);
+    }
+
+    public void OnClickBackButton() => LoadMenuScene();
+
+    // Any interruption, going into the background or coming back, ends the game scene.
+    protected override void OnApplicationPause(bool paused) => LoadMenuScene();
+
+    private static void TurnToFacePlayer(SceneObject board) =>
+        board.Transform.LocalRotation = Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, k_PrefabRotation * MathF.PI / 180f), board.Transform.LocalRotation);
+
+    private void FinishPlacement(SceneObject board)
+    {
+        arCanvas?.SetActive(false);
+        detectedPlaneGenerator?.Hide();
+        pointcloudVisualizer?.Hide();
+        planeDiscoveryGuide?.Hide();
+        isCreatedPrefab = true;
+        Board = board;
+        BoardCreated?.Invoke(board);
+    }
+
+    private void LoadMenuScene()
+    {
+        if (UILoading is not null)
+        {
+            UILoading.SetTextsLoading();
+            UILoading.Object.SetActive(true);
+        }
+        // A scene run on its own (tests of the placement alone) may have no menu to go to.
+        if (World.HasScene(MENU_SCENE)) World.LoadScene(MENU_SCENE);
+    }
+
+    private static string GetString(string key) => LanguageController.Instance?.GetLanguageString(key) ?? key;
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+
+namespace Game;
+
+/// <summary>The board placement of the game scene: the tracking session on the main camera, the surface and point visuals,
+/// the board gestures, the AR layer with the static-game and back buttons, and the plane guide with its help window.</summary>
+/// <remarks>
+/// The parts are built on the scene's first frame, and only if no board is in the scene by then: a board put in directly
+/// (<see cref="GameScene.PlaceBoardForTesting(World)"/>) keeps the scene as it was, with its fixed camera.
+/// </remarks>
+public static class PlacementBuilder
+{
+    /// <summary>Scale of the placed board against the room (metres per board unit): its cells cover about 0.6 m of a table.</summary>
+    public const float BOARD_SCALE = 0.05f;
+    public const string PLACED_BOARD = "Placed Board";
+    public const string AR_CANVAS = "ARCanvas";
+    public const string GUIDE = "PlaneDiscoveryGuide";
+    public const string STATIC_GAME_BUTTON = "StaticGameButton";
+    public const string BACK_BUTTON = "ARBackButton";
+    public const string HELP_BUTTON = "HelpButton";
+    public const string HELP_WINDOW = "MoreHelpWindow";
+    public const string GOT_IT_BUTTON = "GotItButton";
+
+    /// <summary>Colour of the surface grids.</summary>
+    public static readonly Color SurfaceColor = Palette.Foam.WithAlpha(0.85f);
+
+    /// <summary>With swipe controls the scene also carries <see cref="GameVisualController"/> and the direct drags of
+    /// <see cref="TouchController"/> stay off, so the two never move the board at once. Off by default.</summary>
+    public static bool SwipeControls { get; set; }
+
+    /// <summary>What placement creates: a room-sized holder with the whole board under it.</summary>
+    public static Template GamePrefab { get; } = new(PLACED_BOARD, world =>
+    {
+        var holder = new SceneObject(world, PLACED_BOARD);
+        holder.Transform.LocalScale = new Vector3(BOARD_SCALE);
+        world.Instantiate(BoardTemplate.Template, holder.Transform);
+        return holder;
+    });
+
+    /// <summary>Adds the placement to the scene being built; <paramref name="mainCamera"/> becomes the device camera's view.</summary>
+    public static void Build(World world, Camera mainCamera)
+    {
+        var bootstrap = new SceneObject(world, "Placement").Add<PlacementBootstrap>();
+        bootstrap.MainCamera = mainCamera;
+    }
+
+    /// <summary>Builds the parts now (the bootstrap does this on the first frame).</summary>
+    internal static HelloARController BuildParts(World world, Camera mainCamera)
+    {
+        world.BeginBuild();
+        try
+        {
+            var driver = new SceneObject(world, "TrackingSession").Add<TrackingDriver>();
+            driver.FirstPersonCamera = mainCamera;
+
+            var planes = new SceneObject(world, "DetectedSurfaces").Add<SurfaceVisuals>();
+            planes.GridColor = SurfaceColor;
+            var points = new SceneObject(world, "PointCloud").Add<FeaturePointVisuals>();
+
+            var touch = new SceneObject(world, "TouchController").Add<TouchController>();
+            GameVisualController? swipes = null;
+            if (SwipeControls)
+            {
+                swipes = new SceneObject(world, "GameVisualController").Add<GameVisualController>();
+                touch.Enabled = false;
+            }
+
+            var controller = new SceneObject(world, "HelloARController").Add<HelloARController>();
+            controller.FirstPersonCamera = mainCamera;
+            controller.GamePrefab = GamePrefab;
+            controller.detectedPlaneGenerator = planes;
+            controller.pointcloudVisualizer = points;
+            controller.UILoading = world.FindObjectsOfType<UILoading>(includeInactive: true).FirstOrDefault();
+            BuildArCanvas(world, controller);
+            controller.planeDiscoveryGuide = BuildGuide(world);
+
+            controller.BoardCreated += placed =>
+            {
+                // The gestures move the board root under the holder.
+                var board = placed.Get<GameController>() is not null ? placed : placed.Find(BoardTemplate.NAME) ?? placed;
+                touch.game = board;
+                if (swipes is not null) swipes.game = board;
+            };
+            return controller;
+        }
+        finally { world.EndBuild(); }
+    }
+
+    // ---- AR layer ----
+
+    private static void BuildArCanvas(World world, HelloARController controller)
+    {
+        var canvas = world.CreateCanvas(AR_CANVAS, sortOrder: 20);
+        var root = canvas.Object;
+
+        var back = root.CreateImage(BACK_BUTTON, Color.White, UiArt.IconButton(UiIcon.Back, ButtonColor.Blue));
+        back.UiRect!.SetAnchor(new Vector2(0, 1), new Vector2(36, -36), new Vector2(150, 150));
+        back.Object.Add<Button>().OnClick.AddListener(controller.OnClickBackButton);
+
+        var staticGame = root.CreateImage(STATIC_GAME_BUTTON, Color.White, UiArt.Button(ButtonColor.Orange));
+        staticGame.UiRect!.SetAnchor(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(520, 150));
+        staticGame.Object.Add<Button>().OnClick.AddListener(controller.OnClickStaticGameButton);
+        var caption = staticGame.Object.CreateLabel("Text", "", 50);
+        caption.UiRect!.Stretch(24);
+        caption.Bold = true;
+        caption.Color = Color.White;
+        caption.AutoShrink = true;
+        caption.MinFontSize = 22;
+        controller.textStaticGame = caption;
+
+        controller.arCanvas = root;
+        root.SetActive(false);
+    }
+
+    // ---- guide ----
+
+    private static PlaneDiscoveryGuide BuildGuide(World world)
+    {
+        var canvas = world.CreateCanvas(GUIDE, sortOrder: 21);
+        var root = canvas.Object;
+        var guide = root.Add<PlaneDiscoveryGuide>();
+
+        // The hint: the shark in its phone pose beside a speech bubble, low on the left, clear of the buttons.
+        var shark = root.CreateImage("SharkUI", Color.White, UiArt.SharkPresenter(mobile: true));
+        shark.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(10, 10), new Vector2(300, 300));
+        shark.RaycastTarget = false;
+        guide.m_SharkUI = shark.Object;
+
+        var bubble = root.CreateImage("HintBubble", Color.White, UiArt.SpeechBubble());
+        bubble.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(250, 150), new Vector2(820, 300));
+        bubble.RaycastTarget = false;
+        guide.hintBubble = bubble;
+        var line = bubble.Object.CreateLabel("HintText", "", 44);
+        // The bubble's body, above its tail.
+        line.UiRect!.AnchorMin = new Vector2(0.1f, 0.25f);
+        line.UiRect.AnchorMax = new Vector2(0.94f, 0.94f);
+        line.UiRect.SizeDelta = Vector2.Zero;
+        line.Color = Palette.Ink;
+        line.AutoShrink = true;
+        line.MinFontSize = 20;
+        guide.m_SharkUIText = line;
+
+        var help = root.CreateImage(HELP_BUTTON, Palette.Sea);
+        help.UiRect!.SetAnchor(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 120));
+        help.CornerRadius = 60;
+        help.OutlineWidth = 5;
+        help.OutlineColor = Color.White;
+        help.Object.Add<Button>();
+        var mark = help.Object.CreateLabel("Text", "?", 72);
+        mark.UiRect!.Stretch();
+        mark.Bold = true;
+        mark.Color = Color.White;
+        guide.m_HelpButton = help.Object;
+
+        var window = root.CreateImage(HELP_WINDOW, Palette.Ink.WithAlpha(0.55f));
+        window.UiRect!.Stretch();
+        var card = window.Object.CreateImage("Card", Palette.Shell);
+        card.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 640), new Vector2(0.5f, 0.5f));
+        card.CornerRadius = 36;
+        card.OutlineWidth = 6;
+        card.OutlineColor = Palette.DeepSea;
+        var title = card.Object.CreateLabel("Title", "", 64);
+        title.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(980, 90), new Vector2(0.5f, 1));
+        title.Bold = true;
+        title.Color = Palette.DeepSea;
+        title.AutoShrink = true;
+        guide.textMoreHelpTitle = title;
+        var content = card.Object.CreateLabel("Content", "", 40);
+        content.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(960, 300), new Vector2(0.5f, 0.5f));
+        content.Color = Palette.Ink;
+        content.AutoShrink = true;
+        content.MinFontSize = 18;
+        guide.textMoreHelpContent = content;
+        var gotIt = card.Object.CreateImage(GOT_IT_BUTTON, Color.White, UiArt.Button(ButtonColor.Green));
+        gotIt.UiRect!.SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 130), new Vector2(0.5f, 0));
+        guide.m_GotItButton = gotIt.Object.Add<Button>();
+        var gotItText = gotIt.Object.CreateLabel("Text", "", 50);
+        gotItText.UiRect!.Stretch(20);
+        gotItText.Bold = true;
+        gotItText.Color = Color.White;
+        gotItText.AutoShrink = true;
+        guide.textMoreHelpGotIt = gotItText;
+        guide.m_MoreHelpWindow = window.Object;
+
+        root.SetActive(false);
+        return guide;
+    }
+}
+
+/// <summary>Builds the placement on the scene's first frame, unless a board was already put into the scene.</summary>
+public sealed class PlacementBootstrap : Behaviour
+{
+    public Camera? MainCamera;
+
+    /// <summary>The placement controller once built; null if the scene was given a board directly.</summary>
+    public HelloARController? Controller { get; private set; }
+
+    protected override void Start()
+    {
+        if (MainCamera is null || World.FindObjectOfType<GameController>() is not null) return;
+        Controller = PlacementBuilder.BuildParts(World, MainCamera);
+    }
+}
