@@ -1,0 +1,144 @@
+using System.Numerics;
+using Game;
+using Gulpmoor.Engine;
+
+namespace Gulpmoor.Soak;
+
+/// <summary>How a headless game is set up for a bot.</summary>
+public sealed record SessionOptions
+{
+    public int Seed { get; init; } = 1;
+    public float FrameTime { get; init; } = 1f / 60f;
+    /// <summary>Stored "tutorial" value at the start: 0 plays normal games, 1 the tutorial first.</summary>
+    public int Tutorial { get; init; }
+    /// <summary>Preferences to play on; an in-memory store when null.</summary>
+    public IPreferences? Preferences { get; init; }
+    /// <summary>Where recovered troubles go; kept in a list when null, so long runs do not flood the console.</summary>
+    public IReporter? Reporter { get; init; }
+}
+
+/// <summary>A headless game scene with its interface and board, a <see cref="RoundObserver"/> on every load of it,
+/// and the frame loop a bot plays in: the bot queues input, one frame runs, the checks look at the result.</summary>
+public sealed class GameSession : IDisposable
+{
+    public GameSession(SessionOptions? options = null)
+    {
+        Options = options ?? new SessionOptions();
+        var prefs = Options.Preferences ?? new MemoryPreferences();
+        if (!prefs.HasKey(GamePreferences.KEY_TUTORIAL)) prefs.SetInt(GamePreferences.KEY_TUTORIAL, Options.Tutorial);
+        Host = new HeadlessHost(new HeadlessOptions
+        {
+            Seed = Options.Seed,
+            FrameTime = Options.FrameTime,
+            Preferences = prefs,
+            Reporter = Options.Reporter ?? new ListReporter(),
+        });
+        GameScene.Register(Host.World);
+        Host.World.SceneLoaded += OnSceneLoaded;
+    }
+
+    public SessionOptions Options { get; }
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public RoundLog Log { get; } = new();
+
+    /// <summary>Scene loads of the game scene so far (the first one included).</summary>
+    public int GameSceneLoads { get; private set; }
+
+    /// <summary>The live game controller, or null (no board yet, or another scene).</summary>
+    public GameController? Game => GameController.Instance is { Object.IsDestroyed: false } g && g.World == World ? g : null;
+
+    public Camera? Camera => Camera.Main(World);
+
+    /// <summary>Loads the game scene; the board is placed as the player would have placed it.</summary>
+    public void LoadGame() => Host.LoadScene(GameScene.NAME);
+
+    private void OnSceneLoaded(string name)
+    {
+        if (name != GameScene.NAME) return;
+        GameSceneLoads++;
+        new SceneObject(World, "RoundObserver").Add<RoundObserver>().Log = Log;
+        if (Game is null) GameScene.PlaceBoardForTesting(World);
+    }
+
+    /// <summary>Runs one frame: <paramref name="bot"/> queues its input, the frame is stepped, <paramref name="check"/> looks.</summary>
+    public void Frame(IBot? bot, Action? check = null)
+    {
+        bot?.BeforeFrame(this);
+        Host.Step();
+        check?.Invoke();
+    }
+
+    // ---- reading the screen ----
+
+    /// <summary>Screen pixel of a world point through the main camera, or null when behind it or off screen.</summary>
+    public Vector2? ScreenPoint(Vector3 world)
+    {
+        if (Camera is not { } cam) return null;
+        var p = cam.WorldToScreenPoint(world);
+        if (p.Z <= 0 || p.X < 0 || p.Y < 0 || p.X >= Host.Screen.Width || p.Y >= Host.Screen.Height) return null;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static readonly Vector2[] Offsets =
+    [
+        Vector2.Zero, new(0, 12), new(0, -12), new(12, 0), new(-12, 0), new(0, 24), new(0, -24), new(24, 0), new(-24, 0),
+    ];
+
+    /// <summary>A screen point where a tap's ray reaches <paramref name="target"/> first and no interface element
+    /// covers it, or null when none of a few points around its centre does.</summary>
+    public Vector2? TapPointOn(Component target)
+    {
+        if (!target.Object.ActiveInHierarchy) return null;
+        if (ScreenPoint(target.Transform.Position) is not { } centre) return null;
+        foreach (var offset in Offsets)
+        {
+            var p = centre + offset;
+            if (World.Ui.IsPointerOverUi(p)) continue;
+            if (World.Physics.RaycastFromScreen(p) is { } hit && IsOn(hit.Transform, target.Transform)) return p;
+        }
+        return null;
+    }
+
+    private static bool IsOn(Transform hit, Transform target)
+    {
+        for (var t = hit; t is not null; t = t.Parent)
+            if (t == target) return true;
+        return false;
+    }
+
+    /// <summary>Centre of the visible part of the named control if a tap there reaches it; null otherwise.</summary>
+    public Vector2? ButtonPoint(string objectName)
+    {
+        foreach (var o in World.Objects)
+        {
+            if (o.Name != objectName || o.IsDestroyed || o.Get<Selectable>() is not { } s) continue;
+            if (!s.Interactable || !Host.CanClick(s) || o.Get<UiRect>() is not { } rect) continue;
+            var visible = rect.Rect;
+            if (rect.ClipRect is { } clip) visible = visible.Intersect(clip);
+            visible = visible.Intersect(new PixelRect(0, 0, Host.Screen.Width, Host.Screen.Height));
+            return visible.Center;
+        }
+        return null;
+    }
+
+    /// <summary>Queues a tap if no gesture is playing; false when one still is.</summary>
+    public bool TryTap(Vector2 point)
+    {
+        if (!Host.Script.IsIdle) return false;
+        Host.Script.Tap(point);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        World.SceneLoaded -= OnSceneLoaded;
+        Host.Dispose();
+    }
+}
+
+/// <summary>A player fed one frame at a time: it looks at the game and queues taps on the host's script.</summary>
+public interface IBot
+{
+    void BeforeFrame(GameSession session);
+}

@@ -1,0 +1,46 @@
+using System.CommandLine;
+
+namespace Gulpmoor.Soak;
+
+/// <summary>The quality tools: long bot soaks, input fuzzing, crash-safe saves and the damaged-file corpus.</summary>
+public static class Program
+{
+    /// <summary>Exit code when a tool found a fault.</summary>
+    public const int Found = 1;
+
+    public static int Main(string[] args) => BuildCommand().Parse(args).Invoke();
+
+    public static RootCommand BuildCommand()
+    {
+        var root = new RootCommand("Quality tools of Gulpmoor: soak, fuzz, saves, damaged.");
+        root.Subcommands.Add(SoakCommand());
+        return root;
+    }
+
+    private static Command SoakCommand()
+    {
+        var rounds = new Option<int>("--rounds") { Description = "Rounds the perfect bot plays.", DefaultValueFactory = _ => 10_000 };
+        var games = new Option<int>("--games") { Description = "Games the random bot plays.", DefaultValueFactory = _ => 10_000 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game and the random bot.", DefaultValueFactory = _ => 1 };
+        var command = new Command("soak", "The perfect bot plays N rounds and the random bot N games, with the invariants checked every frame.")
+        {
+            rounds, games, seed,
+        };
+        command.SetAction(r =>
+        {
+            var n = r.GetValue(rounds);
+            var g = r.GetValue(games);
+            if (n < 0 || g < 0) { Console.Error.WriteLine("--rounds and --games must not be negative."); return 2; }
+            var results = new List<SoakResult>();
+            if (n > 0) results.Add(SoakRunner.Perfect(n, r.GetValue(seed), Console.Error.WriteLine));
+            if (g > 0) results.Add(SoakRunner.Random(g, r.GetValue(seed), Console.Error.WriteLine));
+            foreach (var result in results)
+            {
+                foreach (var p in result.Problems) Console.Error.WriteLine($"  {result.Bot}: {p}");
+                Console.WriteLine("soak " + result.Summary());
+            }
+            return results.All(x => x.Clean) ? 0 : Found;
+        });
+        return command;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game;
+
+namespace Gulpmoor.Soak;
+
+/// <summary>What one bot's soak found.</summary>
+public sealed record SoakResult(
+    string Bot, int Rounds, int Won, int Lost, int Games, long Frames, int Exceptions, int Violations,
+    IReadOnlyList<string> Problems, double FirstThousandMb, double LastThousandMb, int MemoryWindow, TimeSpan Elapsed)
+{
+    public double MemoryGrowth => FirstThousandMb > 0 ? (LastThousandMb - FirstThousandMb) / FirstThousandMb : 0;
+
+    public bool Clean => Exceptions == 0 && Violations == 0;
+
+    public string Summary() => string.Create(CultureInfo.InvariantCulture,
+        $"{Bot}: {Rounds} rounds ({Won} won, {Lost} lost), {Games} games, {Frames} frames, {Exceptions} exceptions, " +
+        $"{Violations} invariant violations, managed memory first {MemoryWindow} rounds {FirstThousandMb:F1} MB, " +
+        $"last {MemoryWindow} rounds {LastThousandMb:F1} MB ({MemoryGrowth:+0.0%;-0.0%}), {Elapsed.TotalSeconds:F0} s");
+}
+
+/// <summary>Long runs of the bots with the checks after every frame.</summary>
+public static class SoakRunner
+{
+    /// <summary>Rounds between two memory samples.</summary>
+    private const int SampleEvery = 50;
+
+    /// <summary>The perfect bot plays one game of <paramref name="rounds"/> rounds (it should never lose).</summary>
+    public static SoakResult Perfect(int rounds, int seed = 1, Action<string>? progress = null) =>
+        Run("perfect bot", new PerfectBot(), seed, log => log.Closes >= rounds, rounds, progress);
+
+    /// <summary>The random bot plays <paramref name="games"/> games to their end, restarting each.</summary>
+    public static SoakResult Random(int games, int seed = 1, Action<string>? progress = null) =>
+        Run("random bot", new RandomBot(seed), seed, log => log.GameOvers >= games, games, progress);
+
+    private static SoakResult Run(string name, IBot bot, int seed, Func<RoundLog, bool> done, int target, Action<string>? progress)
+    {
+        var clock = Stopwatch.StartNew();
+        using var session = new GameSession(new SessionOptions { Seed = seed });
+        var checks = new GameChecks(session);
+        var problems = new List<string>();
+        var exceptions = 0;
+        var samples = new List<(int Round, double Mb)>();
+        var lastSampled = -1;
+        var lastReport = clock.Elapsed;
+        // A round takes well under 2000 frames; far more means the bot or the game is stuck.
+        var frameLimit = Math.Max(10_000L, (long)target * 20_000);
+        var gamesAtStart = 0;
+
+        session.LoadGame();
+        long frames = 0;
+        while (!done(session.Log) && frames < frameLimit)
+        {
+            try
+            {
+                checks.BeforeFrame();
+                session.Frame(bot, checks.AfterFrame);
+            }
+            catch (Exception e)
+            {
+                exceptions++;
+                problems.Add($"exception in frame {session.World.Time.FrameCount}: {e}");
+                break;
+            }
+            frames++;
+
+            var closes = session.Log.Closes;
+            if (closes % SampleEvery == 0 && closes != lastSampled)
+            {
+                lastSampled = closes;
+                samples.Add((closes, GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
+            }
+            if (progress is not null && clock.Elapsed - lastReport > TimeSpan.FromSeconds(10))
+            {
+                lastReport = clock.Elapsed;
+                progress($"{name}: {closes} rounds, {session.Log.GameOvers} games over, {frames} frames, {clock.Elapsed.TotalSeconds:F0} s");
+            }
+        }
+        if (frames >= frameLimit) problems.Add($"stopped after {frames} frames without finishing ({session.Log.Closes} rounds)");
+        problems.AddRange(checks.Violations);
+
+        var rounds = session.Log.Closes;
+        var window = rounds >= 2000 ? 1000 : Math.Max(rounds / 2, 1);
+        double Mean(Func<int, bool> inWindow)
+        {
+            var picked = samples.Where(s => inWindow(s.Round)).Select(s => s.Mb).ToList();
+            return picked.Count == 0 ? 0 : picked.Average();
+        }
+        var first = Mean(r => r <= window);
+        var last = Mean(r => r > rounds - window);
+        var games = session.Log.GameOvers + (session.Game is { IsStart: true, GameState: not GameState.GameOver } ? 1 : 0) - gamesAtStart;
+        return new SoakResult(name, rounds, session.Log.Successes, session.Log.Failures + session.Log.GameOvers, games, frames,
+            exceptions, checks.ViolationCount, problems, first, last, window, clock.Elapsed);
+    }
+}
