@@ -11,7 +11,7 @@ public static class StartScene
     /// <summary>Registers every scene the program can show: the game's, then the demo.</summary>
     public static void RegisterScenes(World world)
     {
-        // The game's scene registration goes here, once the game offers one call that registers them all.
+        Game.GameScenes.RegisterAll(world);
         DemoScene.Register(world);
     }
 
