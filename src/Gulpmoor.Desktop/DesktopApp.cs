@@ -16,6 +16,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
     private readonly TextWriter log;
     private readonly IReporter reporter;
     private readonly PointerInput pointer = new();
+    private readonly GamesOverlay gamesOverlay = new();
     private readonly List<(int, Vector2)> realTouches = [];
     private ScriptRunner? script;
     private IReadOnlyList<ScriptCommand>? scriptCommands;
@@ -206,10 +207,13 @@ public sealed class DesktopApp : IScriptHost, IDisposable
             sample = new PointerSample(Raylib.GetMousePosition() * scale, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
             foreach (var (key, engineKey) in KeyMap.Pairs)
             {
-                if (Raylib.IsKeyPressed(key)) input.PressKey(engineKey);
+                if (Raylib.IsKeyPressed(key) && !(engineKey == Key.Escape && gamesOverlay.Back(games!))) input.PressKey(engineKey);
                 if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
             }
         }
+
+        // The games service's dialog and screens lie over the game and take the pointer while shown.
+        if (gamesOverlay.Update(games!, sample, w.Screen.Width, w.Screen.Height)) sample = sample with { LeftDown = false, Wheel = 0 };
 
         realTouches.Clear();
         var count = Raylib.GetTouchPointCount();
@@ -256,6 +260,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         Raylib.ClearBackground(UiRenderer.ToRaylib(SceneRenderer.ClearColor(w)));
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
+        GamesView.Draw(games!, gamesOverlay, fonts!, width, height);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -326,7 +331,11 @@ public sealed class DesktopApp : IScriptHost, IDisposable
 
     Vector2 IScriptHost.WindowSize => world is null ? Vector2.One : new Vector2(world.Screen.Width, world.Screen.Height);
     bool IScriptHost.InputBusy => pointer.PinchBusy;
-    void IScriptHost.PressKey(Key key) => world!.Input.PressKey(key);
+    void IScriptHost.PressKey(Key key)
+    {
+        if (key == Key.Escape && gamesOverlay.Back(games!)) return;
+        world!.Input.PressKey(key);
+    }
     void IScriptHost.ReleaseKey(Key key) => world!.Input.ReleaseKey(key);
     void IScriptHost.Screenshot(string path) => pendingScreenshot = path;
     void IScriptHost.Quit() => quit = true;
