@@ -20,7 +20,7 @@ public sealed class TrackingService
     /// <summary>Surfaces seen more steeply than this (degrees from straight down) are not made out.</summary>
     public const float MAX_VIEW_ANGLE = 80f;
     /// <summary>Seconds of looking before a patch counts: the first one of a surface, and one next to a counted patch.</summary>
-    public const float FIRST_PATCH_SECONDS = 0.6f, NEXT_PATCH_SECONDS = 0.2f;
+    public const float FIRST_PATCH_SECONDS = 1.5f, NEXT_PATCH_SECONDS = 0.25f;
     /// <summary>Counted patches before a surface is reported.</summary>
     public const int MIN_PATCHES = 8;
     /// <summary>Patches a surface can grow by per second.</summary>
