@@ -169,7 +169,7 @@ public static class MenuScene
         // Right: the rating prompt and the quit button.
         var rate = card.CreateUiObject("Rating");
         Offsets(rate, new(0.5f, 0), new(1, 1), new(12, 24), new(-24, -24));
-        var prompt = rate.Object.Add<RateSystemController>();
+        var prompt = root.Add<RateSystemController>();
         prompt.textStatus = Text(rate.Object, "RateStatus", "", 22, Ink);
         prompt.textStatus.AutoShrink = true;
         Offsets(prompt.textStatus.UiRect!, new(0, 0.66f), new(1, 1), Vector2.Zero, Vector2.Zero);
@@ -201,7 +201,8 @@ public static class MenuScene
         var panel = Panel(root, "UICustomize");
         ui.UICustomize = panel;
         ui.customizeText = ScreenTitle(panel, ui);
-        var shop = panel.Add<CustomizeController>();
+        // The shop's controller lives on the canvas, which is always active, like the gift and the rating prompt.
+        var shop = root.Add<CustomizeController>();
         shop.sharksMaterials = [.. CostumeMaterials.All];
         shop.costumeButtonsBackgrounds = [.. UiArt.CostumeButtonBackgrounds.Select(t => Sprite.Create(t))];
 
@@ -239,8 +240,8 @@ public static class MenuScene
             var anchor = shark.Add<ScreenAnchor>();
             anchor.target = slot.UiRect;
             anchor.modelSize = SHARK_LENGTH;
-            anchor.fill = new Vector2(0.78f, 1.55f);
-            anchor.offset = new Vector2(0, 0.08f);
+            anchor.fill = new Vector2(0.6f, 1.15f);
+            anchor.offset = new Vector2(0.04f, 0.1f);
             // Three-quarter view: nose to the right and a little towards the player, back tipped up.
             shark.Transform.LocalEulerAngles = new Vector3(-12, -28, 0);
 
@@ -261,6 +262,7 @@ public static class MenuScene
         grid.CellSize = new Vector2(118, 136);
         grid.Spacing = new Vector2(10, 10);
         grid.Padding = new Vector4(6, 6, 6, 6);
+        scroll.Content.Object.Add<CenterGrid>();
         var swatches = CostumeMaterials.Swatches;
         for (var i = 0; i < GamePreferences.COSTUMES_COUNT; i++)
             shop.costumeButtons.Add(CostumeButton(scroll.Content.Object, ui, i, swatches[i % swatches.Count]));
@@ -273,7 +275,7 @@ public static class MenuScene
         var panel = Panel(root, "UIDailyReward");
         ui.UIDailyReward = panel;
         ui.dailyRewardText = ScreenTitle(panel, ui);
-        panel.Add<DailyRewardController>();
+        root.Add<DailyRewardController>();
 
         // The gift: a bubble with the amount, popping up when the gift is handed out.
         var bubble = panel.CreateImage("RewardBubble", Palette.Foam.WithAlpha(0.92f));
@@ -435,10 +437,12 @@ public static class MenuScene
         Offsets(picture.UiRect!, new(0, 0.3f), new(1, 1), new(12, 0), new(-12, -8));
         button.imageMaterial = picture;
 
-        button.textName = Text(background.Object, "Name", "", 17, Ink, bold: true);
+        button.textName = Text(background.Object, "Name", "", 16, Ink, bold: true);
+        // One line, shrunk to fit; the inset leaves room for the bold face, which runs wider than it measures.
         button.textName.AutoShrink = true;
-        button.textName.MinFontSize = 11;
-        Offsets(button.textName.UiRect!, new(0, 0), new(1, 0.3f), new(8, 8), new(-8, 0));
+        button.textName.WordWrap = false;
+        button.textName.MinFontSize = 10;
+        Offsets(button.textName.UiRect!, new(0, 0), new(1, 0.3f), new(14, 8), new(-14, 0));
 
         // The price badge at the top right, shown while the costume is for sale.
         var badge = background.Object.CreateImage("Coins", Palette.DeepSea);
@@ -677,26 +681,5 @@ public static class MenuScene
         a.AddFollowUp("Happy", CustomizeShark.IDLE_STATE);
         a.DefaultState = CustomizeShark.IDLE_STATE;
         return a;
-    }
-}
-
-/// <summary>Keeps a centred card at most as wide as its parent minus a margin on each side.</summary>
-public sealed class FitWidth : Behaviour
-{
-    public float margin = 24f;
-    private float authoredWidth = -1;
-
-    protected override void Start() => Fit();
-
-    protected override void Update(float deltaTime) => Fit();
-
-    private void Fit()
-    {
-        if (Object.Get<UiRect>() is not { } rect || Transform.Parent?.Object.Get<UiRect>() is not { } parent) return;
-        if (authoredWidth < 0) authoredWidth = rect.SizeDelta.X;
-        var units = parent.PixelsPerUnit.X;
-        if (units <= 0) return;
-        var available = parent.Rect.Width / units - 2 * margin;
-        rect.SizeDelta = new Vector2(MathF.Min(authoredWidth, available), rect.SizeDelta.Y);
     }
 }
