@@ -17,6 +17,8 @@ public sealed class DesktopApp : IScriptHost, IDisposable
     private readonly IReporter reporter;
     private readonly PointerInput pointer = new();
     private readonly GamesOverlay gamesOverlay = new();
+    private readonly ShareOverlay shareOverlay = new();
+    private readonly ShareView shareView = new();
     private readonly List<(int, Vector2)> realTouches = [];
     private ScriptRunner? script;
     private IReadOnlyList<ScriptCommand>? scriptCommands;
@@ -207,12 +209,13 @@ public sealed class DesktopApp : IScriptHost, IDisposable
             sample = new PointerSample(Raylib.GetMousePosition() * scale, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
             foreach (var (key, engineKey) in KeyMap.Pairs)
             {
-                if (Raylib.IsKeyPressed(key) && !(engineKey == Key.Escape && gamesOverlay.Back(games!))) input.PressKey(engineKey);
+                if (Raylib.IsKeyPressed(key) && !(engineKey == Key.Escape && Back(w))) input.PressKey(engineKey);
                 if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
             }
         }
 
-        // The games service's dialog and screens lie over the game and take the pointer while shown.
+        // The share sheet, and the games service's dialog and screens, lie over the game and take the pointer while shown.
+        if (shareOverlay.Update(w.Services.Share, sample, w.Screen.Width, w.Screen.Height)) sample = sample with { LeftDown = false, Wheel = 0 };
         if (gamesOverlay.Update(games!, sample, w.Screen.Width, w.Screen.Height)) sample = sample with { LeftDown = false, Wheel = 0 };
 
         realTouches.Clear();
@@ -261,6 +264,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
         GamesView.Draw(games!, gamesOverlay, fonts!, width, height);
+        shareView.Draw(w.Services.Share, shareOverlay, gpu!, fonts!, width, height);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -333,9 +337,12 @@ public sealed class DesktopApp : IScriptHost, IDisposable
     bool IScriptHost.InputBusy => pointer.PinchBusy;
     void IScriptHost.PressKey(Key key)
     {
-        if (key == Key.Escape && gamesOverlay.Back(games!)) return;
+        if (key == Key.Escape && Back(world!)) return;
         world!.Input.PressKey(key);
     }
+    // The back key closes the topmost sheet first: the share sheet lies over the games service's screens.
+    private bool Back(World w) => ShareOverlay.Back(w.Services.Share) || gamesOverlay.Back(games!);
+
     void IScriptHost.ReleaseKey(Key key) => world!.Input.ReleaseKey(key);
     void IScriptHost.Screenshot(string path) => pendingScreenshot = path;
     void IScriptHost.Quit() => quit = true;
@@ -344,6 +351,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
     {
         world?.Dispose();
         world = null;
+        shareView.Dispose();
         looks?.Dispose();
         shader?.Dispose();
         gpu?.Dispose();
