@@ -14,6 +14,8 @@ public static class Program
     {
         var root = new RootCommand("Quality tools of Gulpmoor: soak, fuzz, saves, damaged.");
         root.Subcommands.Add(SoakCommand());
+        root.Subcommands.Add(SavesCommand());
+        root.Subcommands.Add(WritePrefsCommand());
         return root;
     }
 
@@ -41,6 +43,39 @@ public static class Program
             }
             return results.All(x => x.Clean) ? 0 : Found;
         });
+        return command;
+    }
+
+    /// <summary>This tool's own assembly, started again as the child of the kill loop.</summary>
+    public static string ToolDll => typeof(Program).Assembly.Location;
+
+    private static Command SavesCommand()
+    {
+        var kills = new Option<int>("--kills") { Description = "How many times the writer is killed.", DefaultValueFactory = _ => 200 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the kill moments.", DefaultValueFactory = _ => 1 };
+        var command = new Command("saves", "Kills a process that saves preferences in a loop with SIGKILL at random moments and checks the file after each kill.")
+        {
+            kills, seed,
+        };
+        command.SetAction(r =>
+        {
+            if (r.GetValue(kills) < 1) { Console.Error.WriteLine("--kills must be at least 1."); return 2; }
+            var result = CrashSaves.Run(r.GetValue(kills), ToolDll, r.GetValue(seed), progress: Console.Error.WriteLine);
+            foreach (var p in result.Problems) Console.Error.WriteLine("  " + p);
+            Console.WriteLine(result.Summary());
+            return result.Clean ? 0 : Found;
+        });
+        return command;
+    }
+
+    // The child of the kill loop; not for people.
+    private static Command WritePrefsCommand()
+    {
+        var path = new Option<string>("--path") { Required = true };
+        var journal = new Option<string>("--journal") { Required = true };
+        var command = new Command("write-prefs", "Saves preferences in a loop until killed.") { path, journal };
+        command.Hidden = true;
+        command.SetAction(r => CrashSaves.Write(r.GetValue(path)!, r.GetValue(journal)!));
         return command;
     }
 }

@@ -22,8 +22,6 @@ public sealed record SoakResult(
 /// <summary>Long runs of the bots with the checks after every frame.</summary>
 public static class SoakRunner
 {
-    /// <summary>Rounds between two memory samples.</summary>
-    private const int SampleEvery = 50;
 
     /// <summary>The perfect bot plays one game of <paramref name="rounds"/> rounds (it should never lose).</summary>
     public static SoakResult Perfect(int rounds, int seed = 1, Action<string>? progress = null) =>
@@ -46,6 +44,8 @@ public static class SoakRunner
         // A round takes well under 2000 frames; far more means the bot or the game is stuck.
         var frameLimit = Math.Max(10_000L, (long)target * 20_000);
         var gamesAtStart = 0;
+        // About a hundred memory samples over the run, never during the first round (start-up is still settling).
+        var sampleEvery = Math.Clamp(target / 100, 1, 50);
 
         session.LoadGame();
         long frames = 0;
@@ -65,7 +65,7 @@ public static class SoakRunner
             frames++;
 
             var closes = session.Log.Closes;
-            if (closes % SampleEvery == 0 && closes != lastSampled)
+            if (closes > 0 && closes % sampleEvery == 0 && closes != lastSampled)
             {
                 lastSampled = closes;
                 samples.Add((closes, GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
