@@ -232,6 +232,21 @@ public sealed class GamesServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_headless_host_sets_a_damaged_profile_aside_and_starts_with_a_fresh_one()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(ProfilePath, "{\"format\": 1, \"player\": ");
+        using var host = new HeadlessHost(new HeadlessOptions { DataFolder = folder, Reporter = reporter });
+
+        Assert.Contains("damaged", Assert.Single(reporter.Messages));
+        Assert.Single(Directory.GetFiles(folder, GamesProfileFile.DefaultFileName + ".damaged-*"));
+        Assert.Same(host.Games, host.World.Services.Games);
+        host.Games.Activate();
+        host.Games.SignIn(_ => { });
+        Assert.True(host.Games.SignInDialog!.IsNewPlayer);
+    }
+
+    [Fact]
     public void A_profile_that_cannot_be_written_is_reported_once_and_kept_in_memory()
     {
         Directory.CreateDirectory(folder);
