@@ -31,6 +31,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
     private RaylibAudioOutput? audio;
     private GpuResources? gpu;
     private LitShader? shader;
+    private RoomView? roomView;
     private ParticleLooks? looks;
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
@@ -129,6 +130,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         audio = new RaylibAudioOutput(log);
         gpu = new GpuResources();
         shader = new LitShader();
+        roomView = new RoomView(gpu, shader);
         looks = new ParticleLooks();
         sceneRenderer = new SceneRenderer(gpu, shader, looks);
         uiRenderer = new UiRenderer(gpu, fonts);
@@ -146,6 +148,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         {
             Screen = screen, Preferences = preferences, Device = device, Audio = audio, Games = games,
             Share = new ShareSheet(new DesktopShareActions(paths.PicturesFolder)),
+            Tracking = new TrackingService { CameraPermissionGranted = !options.CameraPermissionDenied, FailAfterSeconds = options.TrackingErrorAfter },
         };
         world = new World(services, options.Seed ?? 0, seeded: options.Seed is not null);
         world.Ui.TextMeasurer = fonts;
@@ -212,6 +215,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
                 if (Raylib.IsKeyPressed(key) && !(engineKey == Key.Escape && Back(w))) input.PressKey(engineKey);
                 if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
             }
+            TrackingControls.Read(w, scale);
         }
 
         // The share sheet, and the games service's dialog and screens, lie over the game and take the pointer while shown.
@@ -259,8 +263,10 @@ public sealed class DesktopApp : IScriptHost, IDisposable
             frameReady = true;
         }
 
+        roomView!.Render(w);
         Raylib.BeginTextureMode(frame);
         Raylib.ClearBackground(UiRenderer.ToRaylib(SceneRenderer.ClearColor(w)));
+        roomView.DrawBackground();
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
         GamesView.Draw(games!, gamesOverlay, fonts!, width, height);
@@ -346,6 +352,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
     void IScriptHost.ReleaseKey(Key key) => world!.Input.ReleaseKey(key);
     void IScriptHost.Screenshot(string path) => pendingScreenshot = path;
     void IScriptHost.Quit() => quit = true;
+    void IScriptHost.Look(Vector2 pixels) => world!.Services.Tracking.Camera.AddLook(new Vector2(pixels.X, -pixels.Y));
 
     public void Dispose()
     {
@@ -353,6 +360,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         world = null;
         shareView.Dispose();
         looks?.Dispose();
+        roomView?.Dispose();
         shader?.Dispose();
         gpu?.Dispose();
         fonts?.Dispose();

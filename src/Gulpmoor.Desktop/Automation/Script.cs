@@ -13,6 +13,8 @@ public sealed record ClickCommand(int Line, Vector2 Point) : ScriptCommand(Line)
 public sealed record DragCommand(int Line, Vector2 From, Vector2 To, float Seconds) : ScriptCommand(Line);
 public sealed record WheelCommand(int Line, int Notches) : ScriptCommand(Line);
 public sealed record KeyCommand(int Line, Key Key) : ScriptCommand(Line);
+public sealed record HoldCommand(int Line, Key Key, float Seconds) : ScriptCommand(Line);
+public sealed record LookDragCommand(int Line, Vector2 From, Vector2 To, float Seconds) : ScriptCommand(Line);
 public sealed record ScreenshotCommand(int Line, string Path) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 
@@ -28,7 +30,7 @@ public static class ScriptParser
 {
     /// <summary>The help text listing the commands.</summary>
     public const string Commands =
-        "wait SECONDS | move X Y | click X Y | drag X1 Y1 X2 Y2 SECONDS | wheel N | key NAME | screenshot FILE | quit";
+        "wait SECONDS | move X Y | click X Y | drag X1 Y1 X2 Y2 SECONDS | rdrag X1 Y1 X2 Y2 SECONDS | wheel N | key NAME | hold NAME SECONDS | screenshot FILE | quit";
 
     public static IReadOnlyList<ScriptCommand> ParseFile(string path) =>
         Parse(File.ReadAllText(path), Path.GetFileName(path));
@@ -108,6 +110,14 @@ public static class ScriptParser
                 if (!KeyMap.TryParseName(args[0], out var key))
                     throw Fail($"unknown key '{args[0]}'; keys are {string.Join(", ", Enum.GetNames<Key>())}.");
                 return new KeyCommand(n, key);
+            case "hold":
+                Count(2, "NAME SECONDS");
+                if (!KeyMap.TryParseName(args[0], out var heldKey))
+                    throw Fail($"unknown key '{args[0]}'; keys are {string.Join(", ", Enum.GetNames<Key>())}.");
+                return new HoldCommand(n, heldKey, Seconds(args[1]));
+            case "rdrag":
+                Count(5, "X1 Y1 X2 Y2 SECONDS");
+                return new LookDragCommand(n, Point(args[0], args[1]), Point(args[2], args[3]), Seconds(args[4]));
             case "screenshot":
                 if (args.Length == 0) throw Fail("'screenshot' takes FILE.");
                 // The rest of the line, so paths may contain spaces.

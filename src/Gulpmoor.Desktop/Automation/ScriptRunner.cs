@@ -19,6 +19,9 @@ public interface IScriptHost
     void Screenshot(string path);
 
     void Quit();
+
+    /// <summary>A right-button drag of <paramref name="pixels"/> this frame (window pixels, y down): turns the device camera.</summary>
+    void Look(Vector2 pixels) { }
 }
 
 /// <summary>Plays a script one frame at a time. It owns a virtual pointer that the program feeds through the same
@@ -111,6 +114,31 @@ public sealed class ScriptRunner
                     host.PressKey(k.Key);
                     yield return command;
                     host.ReleaseKey(k.Key);
+                    yield return command;
+                    break;
+                case HoldCommand h:
+                    host.PressKey(h.Key);
+                    var until = now + h.Seconds;
+                    do yield return command; while (now < until);
+                    host.ReleaseKey(h.Key);
+                    yield return command;
+                    break;
+                case LookDragCommand l:
+                    // The pointer travels with the right button held; each frame's move turns the camera.
+                    position = ToPixels(l.From);
+                    yield return command;
+                    var lookStart = now;
+                    var lastLook = position;
+                    do
+                    {
+                        var t = l.Seconds <= 0 ? 1f : (float)Math.Min((now - lookStart) / l.Seconds, 1);
+                        position = ToPixels(Vector2.Lerp(l.From, l.To, t));
+                        host.Look(position - lastLook);
+                        lastLook = position;
+                        yield return command;
+                    } while (now - lookStart < l.Seconds);
+                    position = ToPixels(l.To);
+                    host.Look(position - lastLook);
                     yield return command;
                     break;
                 case ScreenshotCommand s:

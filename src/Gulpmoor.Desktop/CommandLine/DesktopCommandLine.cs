@@ -48,8 +48,23 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> cameraPermission = new("--camera-permission")
+    {
+        Description = "Answer to the camera permission of the AR view: allow (default) or deny.",
+        HelpName = "allow|deny",
+    };
+
+    private readonly Option<float?> trackingError = new("--tracking-error")
+    {
+        Description = "Make the AR tracking fail for good, SECONDS into the game scene (default 2).",
+        HelpName = "SECONDS",
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = ParseTrackingError,
+    };
+
     public DesktopCommandLine()
     {
+        cameraPermission.AcceptOnlyFromAmong("allow", "deny");
         font.AcceptExistingOnly();
         script.AcceptExistingOnly();
         language.Validators.Add(r =>
@@ -60,7 +75,7 @@ public sealed class DesktopCommandLine
         });
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
-            dataDir, language, seed, window, fullscreen, font, script,
+            dataDir, language, seed, window, fullscreen, font, script, cameraPermission, trackingError,
         };
     }
 
@@ -82,12 +97,25 @@ public sealed class DesktopCommandLine
             Fullscreen = result.GetValue(fullscreen),
             FontFile = result.GetValue(font)?.FullName,
             ScriptFile = result.GetValue(script)?.FullName,
+            CameraPermissionDenied = result.GetValue(cameraPermission) == "deny",
+            TrackingErrorAfter = result.GetValue(trackingError),
         };
     }
 
     // Language names are written like the system reports them ("Slovak"), whatever the case typed.
     private static string? NormalizeLanguage(string? name) =>
         string.IsNullOrEmpty(name) ? null : char.ToUpperInvariant(name[0]) + name[1..].ToLowerInvariant();
+
+    private static float? ParseTrackingError(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0) return 2f;
+        var text = result.Tokens[0].Value;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && float.IsFinite(seconds) && seconds >= 0 && seconds <= 3600)
+            return seconds;
+        result.AddError($"'{text}' is not a time for --tracking-error; give seconds from 0 to 3600, for example 2.");
+        return null;
+    }
 
     private static WindowSize? ParseWindow(ArgumentResult result)
     {

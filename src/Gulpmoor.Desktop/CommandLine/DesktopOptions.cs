@@ -22,6 +22,12 @@ public sealed record DesktopOptions
 
     /// <summary>Automation script to run.</summary>
     public string? ScriptFile { get; init; }
+
+    /// <summary>The player refuses the camera: the game scene's tracking fails with a permission error.</summary>
+    public bool CameraPermissionDenied { get; init; }
+
+    /// <summary>Seconds into each tracking session after which the tracking fails for good; null never.</summary>
+    public float? TrackingErrorAfter { get; init; }
 }
 
 /// <summary>A window size given as "WxH".</summary>

@@ -18,6 +18,8 @@ public sealed class TrackingDriver : Behaviour
     protected internal override void Update(float deltaTime)
     {
         if (!Service.IsRunning) Service.StartSession(World);
+        // The room's light switch.
+        if (World.Input.GetKeyDown(Key.L)) Service.RoomLightOn = !Service.RoomLightOn;
         Service.Update(deltaTime);
         Follow();
     }

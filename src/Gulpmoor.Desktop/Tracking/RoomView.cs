@@ -1,0 +1,93 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+using Raylib_cs;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>The camera image of the tracked room: while a tracking session runs, the room is drawn from the device camera
+/// into a picture of its own, which then goes behind everything else of the frame (nothing of the game is hidden by it).</summary>
+public sealed class RoomView(GpuResources gpu, LitShader shader) : IDisposable
+{
+    // The room as the camera sees it with the light off: a dim grey picture.
+    private const float DARK = 0.1f;
+
+    private readonly HashSet<uint> repeating = [];
+    private RoomLook? look;
+    private TrackingRoom? lookRoom;
+    private RenderTexture2D image;
+    private bool imageReady;
+    private bool drawn;
+
+    /// <summary>Draws the room into the camera image; call before the frame's own target is bound.</summary>
+    public void Render(World world)
+    {
+        drawn = false;
+        var tracking = world.Services.Tracking;
+        if (!tracking.IsRunning || Camera.Main(world) is not { } camera) return;
+        int width = world.Screen.Width, height = world.Screen.Height;
+        if (!imageReady || image.Texture.Width != width || image.Texture.Height != height)
+        {
+            if (imageReady) Raylib.UnloadRenderTexture(image);
+            image = Raylib.LoadRenderTexture(width, height);
+            imageReady = true;
+        }
+        if (!ReferenceEquals(lookRoom, tracking.Room))
+        {
+            look = new RoomLook(tracking.Room);
+            lookRoom = tracking.Room;
+        }
+
+        var light = tracking.RoomLightOn ? 1f : DARK;
+        Raylib.BeginTextureMode(image);
+        Raylib.ClearBackground(new Raylib_cs.Color((byte)(20 * light), (byte)(20 * light), (byte)(24 * light), (byte)255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var viewProjection = camera.ViewProjection;
+        shader.Begin();
+        foreach (var part in look!.Parts)
+        {
+            if (gpu.Get(part.Mesh) is not { } mesh) continue;
+            var texture = gpu.Get(part.Texture);
+            // Room pictures repeat across their faces.
+            if (repeating.Add(texture.Id)) Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            var c = part.Color;
+            shader.Draw(mesh, Matrix4x4.Identity, viewProjection, new Vector4(c.R * light, c.G * light, c.B * light, 1), texture.Id, lit: true);
+        }
+        shader.End();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        drawn = true;
+    }
+
+    /// <summary>Puts the camera image behind the frame; call right after the frame is cleared.</summary>
+    public void DrawBackground()
+    {
+        if (!drawn) return;
+        int w = image.Texture.Width, h = image.Texture.Height;
+        // Render textures are stored bottom-up; the negative height draws it upright.
+        Raylib.DrawTexturePro(image.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void Dispose()
+    {
+        if (imageReady) Raylib.UnloadRenderTexture(image);
+        imageReady = false;
+    }
+}
+
+/// <summary>The desktop's hold of the device camera: a right mouse drag turns it (W/A/S/D, Q/E, Page Up/Down and L
+/// reach the engine as keys).</summary>
+public static class TrackingControls
+{
+    /// <summary>Feeds this frame's right-button drag to the device camera, while a session runs.</summary>
+    public static void Read(World world, Vector2 windowToRender)
+    {
+        var tracking = world.Services.Tracking;
+        if (!tracking.IsRunning || !Raylib.IsMouseButtonDown(MouseButton.Right)) return;
+        var d = Raylib.GetMouseDelta() * windowToRender;
+        // Window y runs down; dragging up looks up.
+        if (d != Vector2.Zero) tracking.Camera.AddLook(new Vector2(d.X, -d.Y));
+    }
+}
