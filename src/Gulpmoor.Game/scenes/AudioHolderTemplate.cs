@@ -24,15 +24,15 @@ public static class AudioHolderTemplate
         sound.coinsAudioSource = Channel(holder, "CoinsAudio");
         sound.uiAudioSource = Channel(holder, "UIAudio");
 
-        sound.swimAudioClips = GameSounds.Swim;
-        sound.sharkAudioClips = GameSounds.Shark;
-        sound.dolphinAudioClips = GameSounds.Dolphin;
-        sound.blowfishAudioClips = GameSounds.Blowfish;
-        sound.coinsAudioClips = GameSounds.Coins;
-        sound.uiAudioClips = GameSounds.UI;
+        sound.swimAudioClips = [.. Sounds.Swim];
+        sound.sharkAudioClips = [.. Sounds.Shark];
+        sound.dolphinAudioClips = [.. Sounds.Dolphin];
+        sound.blowfishAudioClips = [.. Sounds.Blowfish];
+        sound.coinsAudioClips = [.. Sounds.Coins];
+        sound.uiAudioClips = [.. Sounds.UI];
 
         var track = Channel(holder, "Music");
-        track.Clip = GameSounds.Music;
+        track.Clip = Sounds.Music;
         track.Loop = true;
         track.Volume = MUSIC_VOLUME;
         music.musicSource = track;

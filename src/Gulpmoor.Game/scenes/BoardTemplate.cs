@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gulpmoor.Engine;
 
 namespace Game;
@@ -12,11 +11,6 @@ public static class BoardTemplate
     public const int WARNINGS = 3;
     public const int BLOWFISHS = 3;
 
-    private const float TILE_SIZE = GameController.GAME_FIELD_DISTANCE * 0.94f;
-    private const float TILE_HEIGHT = 0.3f;
-    // Tiles sit just under the creatures' plane so barrels stand on them.
-    private const float TILE_TOP_BELOW_CELLS = 0.75f;
-
     public static Template Template { get; } = new(NAME, Build);
 
     private static SceneObject Build(World world)
@@ -25,7 +19,8 @@ public static class BoardTemplate
         // The controller comes first, so its frame step runs before the creatures' in every frame.
         var controller = root.Add<GameController>();
 
-        BuildTiles(root);
+        // The sea block, rim, rope lines and rocking water; its base is what the visibility watcher looks at.
+        BoardLook.Build(root);
 
         var barrels = root.CreateChild("Barrels");
         for (var i = 0; i < BARRELS; i++) CreatureFactory.BuildBarrel(world, barrels.Transform, i);
@@ -49,24 +44,5 @@ public static class BoardTemplate
         controller.parentDolphin = dolphin;
         RendererVisibleController.AttachTo(root);
         return root;
-    }
-
-    private static void BuildTiles(SceneObject root)
-    {
-        var field = root.CreateChild("Field");
-        var light = new Material("BoardTileLight") { Color = Palette.Sand };
-        var dark = new Material("BoardTileDark") { Color = Palette.SandDark };
-        var mesh = Primitives.Box(new Vector3(TILE_SIZE, TILE_HEIGHT, TILE_SIZE));
-        for (var row = 0; row < GameController.GAME_FIELD_ROWS; row++)
-        {
-            for (var column = 0; column < GameController.GAME_FIELD_COLUMNS; column++)
-            {
-                var cell = GameController.CellPosition(row, column);
-                var tile = field.CreateChild($"Cell{row}{column}", cell - new Vector3(0, TILE_TOP_BELOW_CELLS + TILE_HEIGHT / 2, 0));
-                var renderer = tile.Add<MeshRenderer>();
-                renderer.Mesh = mesh;
-                renderer.Material = (row + column) % 2 == 0 ? light : dark;
-            }
-        }
     }
 }

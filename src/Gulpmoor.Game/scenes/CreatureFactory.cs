@@ -7,7 +7,8 @@ namespace Game;
 /// named particle effects, pictures and materials, wired as the scene's authoring data would be.</summary>
 /// <remarks>
 /// Sizes are in board units (cells 4 apart). A swimmer's volume and a barrel's or blowfish's together stay well under the
-/// 4 units between lanes, so a swimmer only ever touches what lies on its own lane.
+/// 4 units between lanes, so a swimmer only ever touches what lies on its own lane. The models are <see cref="Models"/>,
+/// the costumes <see cref="CostumeMaterials"/> and the foods <see cref="FoodPictures"/>.
 /// </remarks>
 public static class CreatureFactory
 {
@@ -16,18 +17,22 @@ public static class CreatureFactory
     public const float BLOWFISH_COLLIDER_RADIUS = 0.85f;
     public const float DOLPHIN_COLLIDER_RADIUS = 1.0f;
 
-    private static readonly Lazy<Mesh> SharkMesh = new(CreatureModels.Shark);
-    private static readonly Lazy<Mesh> BarrelMesh = new(CreatureModels.Barrel);
-    private static readonly Lazy<Mesh> BlowfishMesh = new(CreatureModels.Blowfish);
-    private static readonly Lazy<Mesh> DolphinMesh = new(CreatureModels.Dolphin);
+    /// <summary>Height of the food bubble's centre over the barrel's.</summary>
+    public const float FOOD_BUBBLE_HEIGHT = 1.95f;
+
+    // The vertex-coloured creatures share one plain material each.
+    private static readonly Material BarrelMaterial = new("barrel");
+    private static readonly Material BlowfishMaterial = new("blowfish");
+    private static readonly Material DolphinMaterial = new("dolphin");
 
     /// <summary>Shark <paramref name="index"/> of the pool (0 Byba, 1 Byby, 2 Bybo), tagged "Shark".</summary>
     public static SceneObject BuildShark(World world, Transform parent, int index)
     {
         var name = Enum.IsDefined((SharksNames)index) ? ((SharksNames)index).ToString() : index.ToString();
         var root = new SceneObject(world, "Shark " + name, parent) { Tag = "Shark" };
-        var materials = SharkCostumes.CreateMaterials();
-        var renderer = Skinned(root, SharkMesh.Value, CreatureModels.SharkBones, materials[0]);
+        // Each shark owns its copies, so a costume change on one cannot repaint another.
+        var materials = CostumeMaterials.All.Select(m => m.Clone()).ToArray();
+        var renderer = Skinned(root, Models.Shark(), materials[0]);
         root.Add<SphereCollider>().Setup(new Vector3(0.3f, 0, 0), SHARK_COLLIDER_RADIUS);
         var animator = CreatureAnimations.Shark(root.Add<Animator>());
         animator.Bind();
@@ -39,15 +44,16 @@ public static class CreatureFactory
         shark.meshRenderer = renderer;
         shark.materials = materials;
         shark.particlesBarrelDestroy = CreatureEffects.Splinters(root, nameof(Shark.particlesBarrelDestroy), mouth);
-        shark.particlesEatFoodGood = CreatureEffects.GoodCrumbs(root, nameof(Shark.particlesEatFoodGood), mouth);
-        shark.particlesEatFoodBad = CreatureEffects.BadCrumbs(root, nameof(Shark.particlesEatFoodBad), mouth);
+        shark.particlesEatFoodGood = CreatureEffects.Sparkles(root, nameof(Shark.particlesEatFoodGood), mouth);
+        shark.particlesEatFoodBad = CreatureEffects.MurkyCloud(root, nameof(Shark.particlesEatFoodBad), mouth);
         shark.particlesPuffBlowfish = CreatureEffects.Puff(root, nameof(Shark.particlesPuffBlowfish), mouth + new Vector3(0.3f, 0, 0), Palette.Orange);
-        shark.particlesCryLeft = CreatureEffects.Tears(root, nameof(Shark.particlesCryLeft), new Vector3(1.12f, 0.3f, 0.42f));
-        shark.particlesCryRight = CreatureEffects.Tears(root, nameof(Shark.particlesCryRight), new Vector3(1.12f, 0.3f, -0.42f));
-        shark.particlesHitOnTouch = CreatureEffects.TapFlash(root, nameof(Shark.particlesHitOnTouch), new Vector3(0.2f, 0.5f, 0));
-        shark.particleShowInScene = WorldSplash(root, nameof(Shark.particleShowInScene));
-        shark.particleHideInScene = WorldSplash(root, nameof(Shark.particleHideInScene));
-        shark.particleTrail = Trail(root, nameof(Shark.particleTrail), new Vector3(-1.7f, 0, 0));
+        shark.particlesCryLeft = CreatureEffects.Tears(root, nameof(Shark.particlesCryLeft), new Vector3(1.0f, 0.24f, 0.5f), 1f);
+        shark.particlesCryRight = CreatureEffects.Tears(root, nameof(Shark.particlesCryRight), new Vector3(1.0f, 0.24f, -0.5f), -1f);
+        shark.particlesHitOnTouch = CreatureEffects.TapRing(root, nameof(Shark.particlesHitOnTouch), new Vector3(0.2f, 0.5f, 0));
+        shark.particleShowInScene = CreatureEffects.ShowSplash(root, nameof(Shark.particleShowInScene), new Vector3(0, -0.4f, 0));
+        shark.particleHideInScene = CreatureEffects.HideSplash(root, nameof(Shark.particleHideInScene), new Vector3(0, -0.4f, 0));
+        // Nothing starts the wake; it runs whenever the swimmer is active.
+        shark.particleTrail = CreatureEffects.Wake(root, nameof(Shark.particleTrail), new Vector3(-1.6f, -0.3f, 0));
         return root;
     }
 
@@ -55,19 +61,19 @@ public static class CreatureFactory
     public static SceneObject BuildBarrel(World world, Transform parent, int index)
     {
         var root = new SceneObject(world, "Barrel " + index, parent) { Tag = "Barrel" };
-        var renderer = Skinned(root, BarrelMesh.Value, CreatureModels.BarrelBones, new Material("barrel"));
+        var renderer = Skinned(root, Models.Barrel(), BarrelMaterial);
         root.Add<SphereCollider>().Setup(Vector3.Zero, BARREL_COLLIDER_RADIUS);
         var animator = CreatureAnimations.Barrel(root.Add<Animator>());
         animator.Bind();
 
-        // The bubble floats above the barrel; the food sits just in front of it.
+        // The bubble floats above the barrel and turns to the camera; the food badge sits just in front of it.
         var bubble = new SceneObject(world, "FoodBubble", root.Transform);
-        bubble.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
+        bubble.Transform.LocalPosition = new Vector3(0, FOOD_BUBBLE_HEIGHT, 0);
         var bubbleRenderer = bubble.Add<SpriteRenderer>();
-        bubbleRenderer.Sprite = Sprite.Create(CreaturePictures.DrawFoodBubble(), CreaturePictures.FoodSize / 1.8f);
+        bubbleRenderer.Sprite = Sprite.Create(CreaturePictures.DrawFoodBubble(), CreaturePictures.Size / 2.1f);
         bubbleRenderer.SortingOrder = 0;
         var food = new SceneObject(world, "Food", bubble.Transform);
-        food.Transform.LocalPosition = new Vector3(0, 0.12f, -0.02f);
+        food.Transform.LocalPosition = new Vector3(0, 0.09f, -0.02f);
         var foodRenderer = food.Add<SpriteRenderer>();
         foodRenderer.SortingOrder = 1;
 
@@ -77,27 +83,27 @@ public static class CreatureFactory
         barrel.foodBubble = bubble;
         barrel.foodBubbleSpriteRenderer = bubbleRenderer;
         barrel.foodSpriteRenderer = foodRenderer;
-        barrel.foodGoodSprites = [.. CreaturePictures.DrawGoodFood().Select(FoodSprite)];
-        barrel.foodBadSprites = [.. CreaturePictures.DrawBadFood().Select(FoodSprite)];
+        barrel.foodGoodSprites = [.. FoodPictures.Good.Select(FoodSprite)];
+        barrel.foodBadSprites = [.. FoodPictures.Bad.Select(FoodSprite)];
         foodRenderer.Sprite = barrel.foodGoodSprites[0];
         barrel.particlesTrailBubbles = CreatureEffects.Bubbles(root, nameof(Barrel.particlesTrailBubbles), new Vector3(0, 0.6f, 0));
-        barrel.particlesTrailBubbles.SimulationSpace = SimulationSpace.World;
-        barrel.particlesReachDestination = CreatureEffects.Splash(root, nameof(Barrel.particlesReachDestination), new Vector3(0, -0.6f, 0));
+        barrel.particlesReachDestination = CreatureEffects.Splash(root, nameof(Barrel.particlesReachDestination), new Vector3(0, -0.5f, 0));
         bubble.SetActive(false);
         return root;
     }
 
-    /// <summary>Warning marker <paramref name="index"/> of the pool: a triangle sign floating over a start slot.</summary>
+    /// <summary>Warning marker <paramref name="index"/> of the pool: a throbbing triangle sign floating over a start slot.</summary>
     public static SceneObject BuildWarning(World world, Transform parent, int index)
     {
         var root = new SceneObject(world, "Warning " + index, parent);
         var triangle = new SceneObject(world, "Triangle", root.Transform);
         triangle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         var renderer = triangle.Add<SpriteRenderer>();
-        renderer.Sprite = Sprite.Create(CreaturePictures.DrawWarningTriangle(), CreaturePictures.FoodSize / 2.2f);
+        renderer.Sprite = Sprite.Create(CreaturePictures.DrawWarningTriangle(), CreaturePictures.Size / 2.4f);
         var warning = root.Add<Warning>();
         warning.triangle = triangle;
         warning.triangleSpriteRenderer = renderer;
+        root.Add<WarningPulse>().sign = triangle.Transform;
         return root;
     }
 
@@ -105,9 +111,9 @@ public static class CreatureFactory
     public static SceneObject BuildBlowfish(World world, Transform parent, int index)
     {
         var root = new SceneObject(world, "Blowfish " + index, parent) { Tag = "Blowfish" };
-        var renderer = Skinned(root, BlowfishMesh.Value, CreatureModels.BlowfishBones, new Material("blowfish"));
+        var renderer = Skinned(root, Models.Blowfish(false), BlowfishMaterial);
         root.Add<SphereCollider>().Setup(Vector3.Zero, BLOWFISH_COLLIDER_RADIUS);
-        var animator = CreatureAnimations.Blowfish(root.Add<Animator>());
+        var animator = CreatureAnimations.Blowfish(root.Add<Animator>(), renderer);
         animator.Bind();
 
         var blowfish = root.Add<Blowfish>();
@@ -116,8 +122,7 @@ public static class CreatureFactory
         blowfish.particlesPuffByShark = CreatureEffects.Puff(root, nameof(Blowfish.particlesPuffByShark), Vector3.Zero, Palette.Danger);
         blowfish.particlesPuffByTouch = CreatureEffects.Puff(root, nameof(Blowfish.particlesPuffByTouch), Vector3.Zero, Palette.Sun);
         blowfish.particlesTrailBubbles = CreatureEffects.Bubbles(root, nameof(Blowfish.particlesTrailBubbles), new Vector3(0, 0.5f, 0));
-        blowfish.particlesTrailBubbles.SimulationSpace = SimulationSpace.World;
-        blowfish.particlesReachDestination = CreatureEffects.Splash(root, nameof(Blowfish.particlesReachDestination), new Vector3(0, -0.6f, 0));
+        blowfish.particlesReachDestination = CreatureEffects.Splash(root, nameof(Blowfish.particlesReachDestination), new Vector3(0, -0.5f, 0));
         blowfish.particlesHitRotation = CreatureEffects.DizzyStars(root, nameof(Blowfish.particlesHitRotation), new Vector3(0, 0.9f, 0));
         return root;
     }
@@ -126,41 +131,40 @@ public static class CreatureFactory
     public static SceneObject BuildDolphin(World world, Transform parent)
     {
         var root = new SceneObject(world, "Dolphin", parent) { Tag = "Dolphin" };
-        var renderer = Skinned(root, DolphinMesh.Value, CreatureModels.DolphinBones, new Material("dolphin"));
+        var renderer = Skinned(root, Models.Dolphin(), DolphinMaterial);
         root.Add<SphereCollider>().Setup(new Vector3(0.3f, 0, 0), DOLPHIN_COLLIDER_RADIUS);
         var animator = CreatureAnimations.Dolphin(root.Add<Animator>());
         animator.Bind();
 
-        var mouth = new Vector3(1.6f, -0.05f, 0);
+        var mouth = new Vector3(1.4f, -0.05f, 0);
         var dolphin = root.Add<Dolphin>();
         dolphin.animator = animator;
         dolphin.meshRenderer = renderer;
-        dolphin.particlesEatFoodGood = CreatureEffects.GoodCrumbs(root, nameof(Dolphin.particlesEatFoodGood), mouth);
-        dolphin.particlesEatFoodBad = CreatureEffects.BadCrumbs(root, nameof(Dolphin.particlesEatFoodBad), mouth);
-        dolphin.particlesHitOnTouch = CreatureEffects.TapFlash(root, nameof(Dolphin.particlesHitOnTouch), new Vector3(0.2f, 0.5f, 0));
-        dolphin.particlesCryLeft = CreatureEffects.Tears(root, nameof(Dolphin.particlesCryLeft), new Vector3(1.0f, 0.25f, 0.3f));
-        dolphin.particlesCryRight = CreatureEffects.Tears(root, nameof(Dolphin.particlesCryRight), new Vector3(1.0f, 0.25f, -0.3f));
-        dolphin.particleShowInScene = WorldSplash(root, nameof(Dolphin.particleShowInScene));
-        dolphin.particleHideInScene = WorldSplash(root, nameof(Dolphin.particleHideInScene));
-        dolphin.particleTrail = Trail(root, nameof(Dolphin.particleTrail), new Vector3(-1.5f, 0, 0));
+        dolphin.particlesEatFoodGood = CreatureEffects.Sparkles(root, nameof(Dolphin.particlesEatFoodGood), mouth);
+        dolphin.particlesEatFoodBad = CreatureEffects.MurkyCloud(root, nameof(Dolphin.particlesEatFoodBad), mouth);
+        dolphin.particlesHitOnTouch = CreatureEffects.TapRing(root, nameof(Dolphin.particlesHitOnTouch), new Vector3(0.2f, 0.4f, 0));
+        dolphin.particlesCryLeft = CreatureEffects.Tears(root, nameof(Dolphin.particlesCryLeft), new Vector3(0.9f, 0.14f, 0.36f), 1f);
+        dolphin.particlesCryRight = CreatureEffects.Tears(root, nameof(Dolphin.particlesCryRight), new Vector3(0.9f, 0.14f, -0.36f), -1f);
+        dolphin.particleShowInScene = CreatureEffects.ShowSplash(root, nameof(Dolphin.particleShowInScene), new Vector3(0, -0.3f, 0));
+        dolphin.particleHideInScene = CreatureEffects.HideSplash(root, nameof(Dolphin.particleHideInScene), new Vector3(0, -0.3f, 0));
+        dolphin.particleTrail = CreatureEffects.Wake(root, nameof(Dolphin.particleTrail), new Vector3(-1.3f, -0.25f, 0));
         return root;
     }
 
-    private static SkinnedMeshRenderer Skinned(SceneObject root, Mesh mesh, (string Path, Vector3 Pivot)[] bones, Material material)
+    /// <summary>A skinned renderer on <paramref name="root"/> with one child object per bone of <paramref name="model"/>.</summary>
+    private static SkinnedMeshRenderer Skinned(SceneObject root, RiggedModel model, Material material)
     {
-        var transforms = new Transform[bones.Length];
-        for (var i = 0; i < bones.Length; i++)
+        var transforms = new Transform[model.Bones.Count];
+        for (var i = 0; i < model.Bones.Count; i++)
         {
-            var (path, pivot) = bones[i];
-            var cut = path.LastIndexOf('/');
-            var parent = cut < 0 ? root : root.Find(path[..cut]) ?? throw new InvalidOperationException($"Bone '{path}' comes before its parent.");
-            var parentPivot = cut < 0 ? Vector3.Zero : bones.First(b => b.Path == path[..cut]).Pivot;
-            var bone = new SceneObject(root.World, path[(cut + 1)..], parent.Transform);
-            bone.Transform.LocalPosition = pivot - parentPivot;
-            transforms[i] = bone.Transform;
+            var bone = model.Bones[i];
+            var parent = bone.ParentPath is { } p ? root.Find(p) ?? throw new InvalidOperationException($"Bone '{bone.Path}' comes before its parent.") : root;
+            var o = new SceneObject(root.World, bone.Name, parent.Transform);
+            o.Transform.LocalPosition = model.LocalPivot(i);
+            transforms[i] = o.Transform;
         }
         var renderer = root.Add<SkinnedMeshRenderer>();
-        renderer.Mesh = mesh;
+        renderer.Mesh = model.Mesh;
         renderer.Bones = transforms;
         renderer.Material = material;
         // Bind now, at full size: the swimmers start their swims at scale 0, where no bind pose can be taken.
@@ -168,23 +172,7 @@ public static class CreatureFactory
         return renderer;
     }
 
-    private static ParticleEffect WorldSplash(SceneObject root, string name)
-    {
-        // Played at scale 0 (release) or while shrinking away, so the splash lives in the world, not in the swimmer's scale.
-        var e = CreatureEffects.Splash(root, name, new Vector3(0, -0.3f, 0), 1.3f);
-        foreach (var part in e.Object.GetAllInChildren<ParticleEffect>()) part.SimulationSpace = SimulationSpace.World;
-        return e;
-    }
-
-    private static ParticleEffect Trail(SceneObject root, string name, Vector3 at)
-    {
-        // Nothing starts the trail; it runs whenever the swimmer is active.
-        var e = CreatureEffects.Bubbles(root, name, at, playOnAwake: true);
-        e.SimulationSpace = SimulationSpace.World;
-        return e;
-    }
-
-    private static Sprite FoodSprite(Texture t) => Sprite.Create(t, CreaturePictures.FoodSize / 1.25f);
+    private static Sprite FoodSprite(Texture t) => Sprite.Create(t, FoodPictures.Size / 1.45f);
 
     private static void Setup(this SphereCollider c, Vector3 center, float radius)
     {

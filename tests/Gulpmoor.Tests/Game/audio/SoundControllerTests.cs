@@ -229,7 +229,7 @@ public sealed class MusicControllerTests : IDisposable
     {
         host.Step();
         Assert.True(track.IsPlaying);
-        Assert.Equal(GameSounds.Music.Name, host.Audio.Played[^1].Clip);
+        Assert.Equal(Sounds.Music.Name, host.Audio.Played[^1].Clip);
 
         prefs.Music = 0;
         host.Step();

@@ -114,22 +114,17 @@ public sealed class CreatureFactoryTests : IDisposable
     }
 
     [Fact]
-    public void Sharks_HaveADistinctMaterialForEveryCostume_AndTheirPoolName()
+    public void Sharks_WearEveryCostumeInShopOrder_AndTheirPoolName()
     {
         var sharks = Enumerable.Range(0, 3).Select(i => CreatureFactory.BuildShark(host.World, Parent, i).Get<Shark>()!).ToList();
         Assert.Equal([SharksNames.Byba, SharksNames.Byby, SharksNames.Bybo], sharks.Select(s => s.SharkName));
         var materials = sharks[0].materials;
-        Assert.Equal(SharkCostumes.Count, materials.Length);
-        Assert.Equal(35, SharkCostumes.Count);
-        for (var a = 0; a < materials.Length; a++)
-            for (var b = a + 1; b < materials.Length; b++)
-            {
-                var (x, y) = (materials[a].Color, materials[b].Color);
-                var distance = MathF.Abs(x.R - y.R) + MathF.Abs(x.G - y.G) + MathF.Abs(x.B - y.B);
-                Assert.True(distance > 0.08f, $"costumes {a} and {b} look alike");
-            }
+        Assert.Equal(35, materials.Length);
+        // Costume k is the shop's costume k; the costumes' own differences are the content library's to show.
+        Assert.Equal(CostumeMaterials.Textures, materials.Select(m => m.MainTexture!));
         // Each shark owns its list, so a costume change on one cannot repaint another.
         Assert.NotSame(sharks[0].materials[3], sharks[1].materials[3]);
+        Assert.Same(materials[0], sharks[0].meshRenderer!.Material);
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+using Gulpmoor.Engine;
+
+namespace Game;
+
+/// <summary>The board's looks: the sea block with its sand rim and rope lines ("Base") and the rocking water of the nine cells ("Water").</summary>
+public static class BoardLook
+{
+    public const string WATER_NAME = "Water";
+
+    /// <summary>Adds the base and the water under <paramref name="board"/>; the base is the renderer the visibility watcher looks at.</summary>
+    public static void Build(SceneObject board)
+    {
+        var model = Models.Board();
+        var baseObject = board.CreateChild(RendererVisibleController.BASE_NAME);
+        var baseRenderer = baseObject.Add<MeshRenderer>();
+        baseRenderer.Mesh = model.Base;
+        baseRenderer.Material = new Material("BoardBase");
+
+        var water = board.CreateChild(WATER_NAME);
+        var waterRenderer = water.Add<MeshRenderer>();
+        waterRenderer.Mesh = model.Water;
+        waterRenderer.Material = new Material("BoardWater");
+        water.Add<BoardWater>().model = model;
+    }
+}
+
+/// <summary>Keeps the board's water gently moving, paused or not: it is the sea, not a game piece.</summary>
+public sealed class BoardWater : Behaviour
+{
+    public BoardModel? model;
+    private float seconds;
+
+    protected override void Update(float deltaTime)
+    {
+        seconds += deltaTime;
+        model?.Animate(seconds);
+    }
+}
+
+/// <summary>Makes a warning marker's sign throb while it is shown, so it reads as a flashing alert at the board's edge.</summary>
+public sealed class WarningPulse : Behaviour
+{
+    public Transform? sign;
+    private float seconds;
+
+    protected override void Update(float deltaTime)
+    {
+        if (sign is null) return;
+        seconds += deltaTime;
+        var beat = MathF.Abs(MathF.Sin(seconds * 5f));
+        sign.LocalScale = new System.Numerics.Vector3(0.9f + 0.25f * beat * beat);
+    }
+}
