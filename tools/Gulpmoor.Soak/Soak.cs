@@ -24,17 +24,17 @@ public static class SoakRunner
 {
 
     /// <summary>The perfect bot plays one game of <paramref name="rounds"/> rounds (it should never lose).</summary>
-    public static SoakResult Perfect(int rounds, int seed = 1, Action<string>? progress = null) =>
-        Run("perfect bot", new PerfectBot(), seed, log => log.Closes >= rounds, rounds, progress);
+    public static SoakResult Perfect(int rounds, int seed = 1, Action<string>? progress = null, float frameTime = 1f / 60f) =>
+        Run("perfect bot", new PerfectBot(), seed, frameTime, log => log.Closes >= rounds, rounds, progress);
 
     /// <summary>The random bot plays <paramref name="games"/> games to their end, restarting each.</summary>
-    public static SoakResult Random(int games, int seed = 1, Action<string>? progress = null) =>
-        Run("random bot", new RandomBot(seed), seed, log => log.GameOvers >= games, games, progress);
+    public static SoakResult Random(int games, int seed = 1, Action<string>? progress = null, float frameTime = 1f / 60f) =>
+        Run("random bot", new RandomBot(seed), seed, frameTime, log => log.GameOvers >= games, games, progress);
 
-    private static SoakResult Run(string name, IBot bot, int seed, Func<RoundLog, bool> done, int target, Action<string>? progress)
+    private static SoakResult Run(string name, IBot bot, int seed, float frameTime, Func<RoundLog, bool> done, int target, Action<string>? progress)
     {
         var clock = Stopwatch.StartNew();
-        using var session = new GameSession(new SessionOptions { Seed = seed });
+        using var session = new GameSession(new SessionOptions { Seed = seed, FrameTime = frameTime });
         var checks = new GameChecks(session);
         var problems = new List<string>();
         var exceptions = 0;

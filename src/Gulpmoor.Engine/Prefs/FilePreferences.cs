@@ -133,6 +133,7 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
+        RemoveStaleTemporaryFiles();
         byte[] bytes;
         bool tooLarge;
         try
@@ -242,6 +243,35 @@ public sealed class FilePreferences : IPreferences
         }
         dirty = true;
         reporter.Report($"preferences {Path} were damaged ({problem}); kept {values.Count} readable entries and moved the file to {target}.");
+    }
+
+    // A save cut short by a crash leaves its temporary file behind; one whose writer is no longer running is junk.
+    private void RemoveStaleTemporaryFiles()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        var prefix = System.IO.Path.GetFileName(Path) + ".tmp-";
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var file in Directory.EnumerateFiles(folder, prefix + "*"))
+            {
+                var pid = System.IO.Path.GetFileName(file.AsSpan())[prefix.Length..];
+                if (int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+                    && (id == Environment.ProcessId || !IsRunning(id)))
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static bool IsRunning(int processId)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     private static void TryDelete(string path)
