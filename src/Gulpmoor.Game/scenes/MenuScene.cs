@@ -505,7 +505,7 @@ public static class MenuScene
     {
         var circle = shark.CreateChild("SelectionCircle", new Vector3(-0.1f, 0.05f, 1.6f));
         var renderer = circle.Add<SpriteRenderer>();
-        renderer.Sprite = Sprite.Create(UiArt.SelectionCircle(), 256 / 3.6f);
+        renderer.Sprite = Sprite.Create(UiArt.SelectionCircle(), 256 / 3.1f);
         renderer.FaceCamera = true;
         renderer.Enabled = false;
         return renderer;
