@@ -15,6 +15,7 @@ public static class Program
         var root = new RootCommand("Quality tools of Gulpmoor: soak, fuzz, saves, damaged.");
         root.Subcommands.Add(SoakCommand());
         root.Subcommands.Add(SavesCommand());
+        root.Subcommands.Add(DamagedCommand());
         root.Subcommands.Add(WritePrefsCommand());
         return root;
     }
@@ -62,6 +63,18 @@ public static class Program
             if (r.GetValue(kills) < 1) { Console.Error.WriteLine("--kills must be at least 1."); return 2; }
             var result = CrashSaves.Run(r.GetValue(kills), ToolDll, r.GetValue(seed), progress: Console.Error.WriteLine);
             foreach (var p in result.Problems) Console.Error.WriteLine("  " + p);
+            Console.WriteLine(result.Summary());
+            return result.Clean ? 0 : Found;
+        });
+        return command;
+    }
+
+    private static Command DamagedCommand()
+    {
+        var command = new Command("damaged", "Starts the game on each file of the damaged-file corpus and checks it reports, keeps the original and loses nothing else.");
+        command.SetAction(_ =>
+        {
+            var result = DamagedFiles.RunAll(Console.Error.WriteLine);
             Console.WriteLine(result.Summary());
             return result.Clean ? 0 : Found;
         });
