@@ -153,7 +153,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         world = new World(services, options.Seed ?? 0, seeded: options.Seed is not null);
         world.Ui.TextMeasurer = fonts;
         StartScene.RegisterScenes(world);
-        world.LoadSceneNow(StartScene.Choose(world));
+        world.LoadSceneNow(StartScene.Choose(world, options.Scene, log));
         if (scriptCommands is not null) script = new ScriptRunner(scriptCommands, this);
     }
 

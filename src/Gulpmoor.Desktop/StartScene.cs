@@ -17,4 +17,14 @@ public static class StartScene
 
     /// <summary>"Menu" when the game has it, else the demo scene.</summary>
     public static string Choose(World world) => world.HasScene(GameStart) ? GameStart : DemoScene.NAME;
+
+    /// <summary>The scene asked for on the command line when it exists; else, with a note in <paramref name="log"/>, the usual one.</summary>
+    public static string Choose(World world, string? requested, TextWriter log)
+    {
+        if (string.IsNullOrWhiteSpace(requested)) return Choose(world);
+        if (world.HasScene(requested)) return requested;
+        var fallback = Choose(world);
+        log.WriteLine($"There is no scene '{requested}'; starting in '{fallback}'.");
+        return fallback;
+    }
 }

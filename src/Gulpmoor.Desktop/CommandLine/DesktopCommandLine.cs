@@ -48,6 +48,12 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> scene = new("--scene")
+    {
+        Description = "Scene to start in instead of the game's menu (for example GameAR, or Demo for the drawing demo).",
+        HelpName = "NAME",
+    };
+
     private readonly Option<string?> cameraPermission = new("--camera-permission")
     {
         Description = "Answer to the camera permission of the AR view: allow (default) or deny.",
@@ -75,7 +81,7 @@ public sealed class DesktopCommandLine
         });
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
-            dataDir, language, seed, window, fullscreen, font, script, cameraPermission, trackingError,
+            dataDir, language, seed, window, fullscreen, font, script, scene, cameraPermission, trackingError,
         };
     }
 
@@ -97,6 +103,7 @@ public sealed class DesktopCommandLine
             Fullscreen = result.GetValue(fullscreen),
             FontFile = result.GetValue(font)?.FullName,
             ScriptFile = result.GetValue(script)?.FullName,
+            Scene = result.GetValue(scene),
             CameraPermissionDenied = result.GetValue(cameraPermission) == "deny",
             TrackingErrorAfter = result.GetValue(trackingError),
         };

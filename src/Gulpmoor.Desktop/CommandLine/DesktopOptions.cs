@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>Automation script to run.</summary>
     public string? ScriptFile { get; init; }
 
+    /// <summary>Scene to start in; null for the game's start scene.</summary>
+    public string? Scene { get; init; }
+
     /// <summary>The player refuses the camera: the game scene's tracking fails with a permission error.</summary>
     public bool CameraPermissionDenied { get; init; }
 

@@ -31,7 +31,7 @@ public sealed class DesktopEndToEndTests(XDisplay display) : IDisposable
             quit
             """);
 
-        var run = DesktopProgram.Run(["--script", script, "--window", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"), "--seed", "7"], display.Name);
+        var run = DesktopProgram.Run(["--scene", DemoScene.NAME, "--script", script, "--window", $"{Width}x{Height}", "--data-dir", Path.Combine(folder, "data"), "--seed", "7"], display.Name);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\nstdout: {run.Output}\nstderr: {run.Error}");
         var before = Load("before.png");
