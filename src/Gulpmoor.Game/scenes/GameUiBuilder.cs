@@ -177,7 +177,7 @@ public static class GameUiBuilder
         ui.textPause = Title(card, "Title");
         ui.textPauseTutorial = Body(card, "Tutorial", new Vector2(0, 30), new Vector2(880, 220));
 
-        ButtonRow(card, -200, 290,
+        ButtonRow(card, -200, 300,
             TextButton(card, RESUME_BUTTON, ButtonColor.Green, ui.OnClickResumeButton, out ui.textPauseResume),
             TextButton(card, PAUSE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseMenu),
             TextButton(card, PAUSE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseReload));
@@ -199,13 +199,13 @@ public static class GameUiBuilder
 
     private static void BuildGameOver(SceneObject root, UIController ui)
     {
-        var panel = ModalPanel(root, "UIGameOver", new Vector2(1420, 840), Vector2.Zero, out var card);
+        var panel = ModalPanel(root, "UIGameOver", new Vector2(1420, 760), Vector2.Zero, out var card);
         ui.UIGameOver = panel;
         ui.textGameOver = Title(card, "Title");
 
         // The last capture of the game, framed, on the left; the buttons in a column on the right.
         var frame = card.CreateImage("ScreenshotBackground", Palette.Ink);
-        frame.UiRect!.SetAnchor(new Vector2(0, 0.5f), new Vector2(50, -50), new Vector2(864, 500), new Vector2(0, 0.5f));
+        frame.UiRect!.SetAnchor(new Vector2(0, 0.5f), new Vector2(50, -55), new Vector2(864, 500), new Vector2(0, 0.5f));
         frame.CornerRadius = 18;
         ui.imageScreenshotBackground = frame;
         var picture = frame.Object.CreateImage("Screenshot", Color.White);
@@ -215,7 +215,7 @@ public static class GameUiBuilder
         ui.imageScreenshot = picture;
 
         var column = card.CreateUiObject("Buttons");
-        column.SetAnchor(new Vector2(1, 0.5f), new Vector2(-50, -50), new Vector2(420, 560), new Vector2(1, 0.5f));
+        column.SetAnchor(new Vector2(1, 0.5f), new Vector2(-50, -55), new Vector2(420, 560), new Vector2(1, 0.5f));
         var buttons = new Selectable[]
         {
             TextButton(column.Object, RESTART_BUTTON, ButtonColor.Green, ui.OnClickRestartButton, out ui.textGameOverRestart),
@@ -259,9 +259,9 @@ public static class GameUiBuilder
         var text = ui.textTutorial.UiRect!;
         text.AnchorMin = Vector2.Zero;
         text.AnchorMax = Vector2.One;
-        // Inside the bubble's body: clear of its rim and of the tail at the bottom.
-        text.SizeDelta = new Vector2(-110, -100);
-        text.AnchoredPosition = new Vector2(20, 18);
+        // Inside the bubble's body: clear of its rim, of the gloss along its top and of the tail at the bottom.
+        text.SizeDelta = new Vector2(-130, -129);
+        text.AnchoredPosition = new Vector2(15, 7.5f);
         ui.textTutorial.Color = TextDark;
         ui.textTutorial.AutoShrink = true;
         ui.textTutorial.MinFontSize = 22;
@@ -430,7 +430,7 @@ public static class GameUiBuilder
     private static Label Title(SceneObject card, string name)
     {
         var label = card.CreateLabel(name, "", 84);
-        label.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(900, 120), new Vector2(0.5f, 1));
+        label.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 110), new Vector2(0.5f, 1));
         label.Bold = true;
         label.Color = TextDark;
         label.AutoShrink = true;
@@ -451,7 +451,7 @@ public static class GameUiBuilder
     // Buttons side by side, centred, <paramref name="y"/> below the card's centre.
     private static void ButtonRow(SceneObject card, float y, float width, params Selectable[] buttons)
     {
-        const float gap = 30;
+        const float gap = 22;
         var total = buttons.Length * width + (buttons.Length - 1) * gap;
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -468,15 +468,15 @@ public static class GameUiBuilder
         return button;
     }
 
-    private static Button TextButton(SceneObject parent, string name, ButtonColor color, Action onClick, out Label? caption, float size = 52)
+    private static Button TextButton(SceneObject parent, string name, ButtonColor color, Action onClick, out Label? caption, float size = 46)
     {
         var button = ButtonBase(parent, name, color, onClick);
         var label = button.Object.CreateLabel("Text", "", size);
         var rect = label.UiRect!;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
-        // The button picture's face sits a little above its lower lip.
-        rect.SizeDelta = new Vector2(-48, -34);
+        // The button picture's face sits a little above its lower lip; bold text runs wider than it measures.
+        rect.SizeDelta = new Vector2(-96, -34);
         rect.AnchoredPosition = new Vector2(0, 6);
         label.Bold = true;
         label.Color = Text;
