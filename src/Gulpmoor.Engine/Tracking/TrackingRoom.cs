@@ -94,9 +94,9 @@ public sealed class TrackingRoom
 
         var surfaces = new List<RoomSurface>
         {
-            new("Floor", new Vector3(0, 0, 0), new Vector2(hw, hd), 45f),
-            new("Table", new Vector3(0.4f, TABLE_HEIGHT, 1.0f), new Vector2(0.7f, 0.4f), 120f),
-            new("Shelf", new Vector3(-hw + 0.2f, SHELF_HEIGHT, 0.2f), new Vector2(0.2f, 0.8f), 90f),
+            new("Floor", new Vector3(0, 0, 0), new Vector2(hw, hd), 14f),
+            new("Table", new Vector3(0.4f, TABLE_HEIGHT, 1.0f), new Vector2(0.7f, 0.4f), 50f),
+            new("Shelf", new Vector3(-hw + 0.2f, SHELF_HEIGHT, 0.2f), new Vector2(0.2f, 0.8f), 40f),
         };
         return new TrackingRoom(blocks, surfaces, new Bounds(new(-hw, 0, -hd), new(hw, CEILING, hd)));
     }

@@ -6,9 +6,9 @@ namespace Gulpmoor.Engine;
 /// Surfaces not being tracked are hidden; stopped ones are removed.</summary>
 public sealed class SurfaceVisuals : Behaviour
 {
-    // Grid lines every 10 cm, drawn at this many texture pixels per metre.
+    // Grid lines every 10 cm. A coarse picture, so a far surface still shows its lines (the host draws without mipmaps).
     private const float GRID = 0.1f;
-    private const int PIXELS_PER_METRE = 160;
+    private const int PIXELS_PER_METRE = 60;
     private const int MAX_TEXTURE = 1024;
     // Just above the real surface, so it does not flicker against the camera image.
     private const float LIFT = 0.003f;
@@ -114,7 +114,7 @@ public sealed class SurfaceVisuals : Behaviour
         var tex = new Texture(w, h, name: $"grid-{surface.Name}");
         var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
         var px = tex.Pixels;
-        var lineWidth = GRID * 0.07f;
+        var lineWidth = 1f / PIXELS_PER_METRE;
         for (var y = 0; y < h; y++)
         for (var x = 0; x < w; x++)
         {
@@ -127,7 +127,7 @@ public sealed class SurfaceVisuals : Behaviour
             var dz = MathF.Abs(gz / GRID - MathF.Round(gz / GRID)) * GRID;
             var d = MathF.Min(dx, dz);
             var line = Math.Clamp(1.5f - d / lineWidth, 0f, 1f);
-            var alpha = 0.16f + 0.84f * line;
+            var alpha = 0.22f + 0.78f * line;
             var i = (y * w + x) * 4;
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)(alpha * 255);

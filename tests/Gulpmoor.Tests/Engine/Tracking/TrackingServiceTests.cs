@@ -10,9 +10,11 @@ internal sealed class TrackingScene : IDisposable
     // Above the table's near edge, looking down at it.
     public static readonly Vector3 OverTable = new(0.4f, 1.5f, 0.05f);
 
+    public static float FrameTime = 1f / 60;
+
     public TrackingScene(Action<TrackingService>? setUp = null)
     {
-        Host = new HeadlessHost(new HeadlessOptions { Width = 1280, Height = 720 });
+        Host = new HeadlessHost(new HeadlessOptions { Width = 1280, Height = 720, FrameTime = FrameTime });
         setUp?.Invoke(Tracking);
         Host.World.RegisterScene("Room", w =>
         {
