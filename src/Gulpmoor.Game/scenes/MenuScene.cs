@@ -197,7 +197,6 @@ public static class MenuScene
 
     private static void BuildCustomize(SceneObject root, MenuUI ui)
     {
-        var world = root.World;
         var panel = Panel(root, "UICustomize");
         ui.UICustomize = panel;
         ui.customizeText = ScreenTitle(panel, ui);
@@ -266,12 +265,10 @@ public static class MenuScene
         var swatches = CostumeMaterials.Swatches;
         for (var i = 0; i < GamePreferences.COSTUMES_COUNT; i++)
             shop.costumeButtons.Add(CostumeButton(scroll.Content.Object, ui, i, swatches[i % swatches.Count]));
-        _ = world;
     }
 
     private static void BuildDailyReward(SceneObject root, MenuUI ui)
     {
-        var world = root.World;
         var panel = Panel(root, "UIDailyReward");
         ui.UIDailyReward = panel;
         ui.dailyRewardText = ScreenTitle(panel, ui);
@@ -304,8 +301,8 @@ public static class MenuScene
         ui.dailyRewardCoinsText = CoinCounter(counter.Object, 34);
         ui.animatorDailyRewardCoins = counter.Object.Add<Animator>().CoinCounter(withError: false);
 
-        ui.coinsRewardBubblesParticleSystem = RewardBubbles(world, panel, bubble.UiRect!);
-        ui.coinsCrossRewardParticleSystem = CreditBurst(world, panel, counter.UiRect!);
+        ui.coinsRewardBubblesParticleSystem = RewardBubbles(panel, bubble.UiRect!);
+        ui.coinsCrossRewardParticleSystem = CreditBurst(panel, counter.UiRect!);
     }
 
     private static void BuildLoading(SceneObject root, MenuUI ui)
@@ -367,7 +364,6 @@ public static class MenuScene
     private static (Label, Image) ToggleRow(SceneObject column, string name, int row, Action onClick)
     {
         var button = RowButton(column, name, row, ButtonColor.Sand, onClick);
-        var image = button.Object.Get<Image>()!;
         var icon = button.Object.CreateImage("Icon", Color.White, null);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
@@ -375,7 +371,6 @@ public static class MenuScene
         var label = button.Object.Find("Text")!.Get<Label>()!;
         Offsets(label.UiRect!, new(0, 0), new(1, 1), new(84, 0), new(-12, 0));
         label.HorizontalAlign = HorizontalAlign.Left;
-        _ = image;
         return (label, icon);
     }
 
@@ -534,7 +529,7 @@ public static class MenuScene
         return e;
     }
 
-    private static ParticleEffect RewardBubbles(World world, SceneObject panel, UiRect at)
+    private static ParticleEffect RewardBubbles(SceneObject panel, UiRect at)
     {
         var o = panel.CreateChild("CoinsRewardBubbles");
         var anchor = o.Add<ScreenAnchor>();
@@ -554,11 +549,10 @@ public static class MenuScene
         e.StartColor = Color.White.WithAlpha(0.9f);
         e.ColorOverLife = (Color.White, Color.White.WithAlpha(0));
         e.Look = ParticleLook.Ring;
-        _ = world;
         return e;
     }
 
-    private static ParticleEffect CreditBurst(World world, SceneObject panel, UiRect at)
+    private static ParticleEffect CreditBurst(SceneObject panel, UiRect at)
     {
         var o = panel.CreateChild("CoinsCrossReward");
         var anchor = o.Add<ScreenAnchor>();
@@ -579,7 +573,6 @@ public static class MenuScene
         e.StartColor = Palette.Sun;
         e.ColorOverLife = (Color.White, Color.White.WithAlpha(0));
         e.Look = ParticleLook.Star;
-        _ = world;
         return e;
     }
 
