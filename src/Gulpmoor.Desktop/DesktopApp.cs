@@ -265,12 +265,18 @@ public sealed class DesktopApp : IScriptHost, IDisposable
 
         roomView!.Render(w);
         Raylib.BeginTextureMode(frame);
+        // Colours blend as usual but alpha adds up to opaque, so translucent drawing (particles, tinted panels) leaves no
+        // see-through holes that would show black when the frame is put on screen or captured.
+        const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.ClearBackground(UiRenderer.ToRaylib(SceneRenderer.ClearColor(w)));
         roomView.DrawBackground();
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
         GamesView.Draw(games!, gamesOverlay, fonts!, width, height);
         shareView.Draw(w.Services.Share, shareOverlay, gpu!, fonts!, width, height);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();

@@ -8,11 +8,12 @@ public static class StartScene
     /// <summary>The game's start scene; used as soon as the game registers it.</summary>
     public const string GameStart = "Menu";
 
-    /// <summary>Registers every scene the program can show: the game's, then the demo.</summary>
+    /// <summary>Registers every scene the program can show: the game's, the demo and the content gallery.</summary>
     public static void RegisterScenes(World world)
     {
         Game.GameScenes.RegisterAll(world);
         DemoScene.Register(world);
+        Game.GalleryScene.Register(world);
     }
 
     /// <summary>"Menu" when the game has it, else the demo scene.</summary>

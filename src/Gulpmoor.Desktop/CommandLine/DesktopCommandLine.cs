@@ -54,6 +54,11 @@ public sealed class DesktopCommandLine
         HelpName = "NAME",
     };
 
+    private readonly Option<bool> gallery = new("--gallery")
+    {
+        Description = "Open the content gallery (every model, costume, food, effect, animation state and interface picture) instead of the game.",
+    };
+
     private readonly Option<string?> cameraPermission = new("--camera-permission")
     {
         Description = "Answer to the camera permission of the AR view: allow (default) or deny.",
@@ -81,7 +86,7 @@ public sealed class DesktopCommandLine
         });
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
-            dataDir, language, seed, window, fullscreen, font, script, scene, cameraPermission, trackingError,
+            dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError,
         };
     }
 
@@ -103,7 +108,7 @@ public sealed class DesktopCommandLine
             Fullscreen = result.GetValue(fullscreen),
             FontFile = result.GetValue(font)?.FullName,
             ScriptFile = result.GetValue(script)?.FullName,
-            Scene = result.GetValue(scene),
+            Scene = result.GetValue(gallery) ? Game.GalleryScene.NAME : result.GetValue(scene),
             CameraPermissionDenied = result.GetValue(cameraPermission) == "deny",
             TrackingErrorAfter = result.GetValue(trackingError),
         };

@@ -29,17 +29,17 @@ public static class GalleryScene
         var gallery = new SceneObject(world, "Gallery").Add<GalleryController>();
         gallery.Setup(camera, canvas);
 
-        BoardPage(gallery.AddPage("On the board: closed, open and happy jaws, good and bad food, calm and puffed blowfish, dolphin, warning"));
+        BoardPage(gallery.AddPage("On the board: jaws closed, open and happy; good and bad food; blowfish; dolphin; warning"));
         SharkStatesPage(gallery.AddPage("Shark states and triggers"));
         OtherStatesPage(gallery.AddPage("Barrel, blowfish and dolphin states and triggers"));
         CostumesPage(gallery.AddPage("The 35 costumes"));
-        FoodPage(gallery.AddPage("Food: good on a green badge with a tick, bad on a red burst with a cross"));
+        FoodPage(gallery.AddPage("Food: good on a green badge, bad on a red burst"));
         EffectsPage(gallery.AddPage("Particle effects"));
         var art = UiArt.All().ToList();
         var split = art.FindIndex(t => t.Name.StartsWith("panel", StringComparison.Ordinal));
         if (split <= 0) split = art.Count / 2;
         ArtPage(gallery.AddPage("Interface art: icons and buttons"), art[..split]);
-        ArtPage(gallery.AddPage("Interface art: panels, presenter, gestures, loading, posters, icon"), art[split..]);
+        ArtPage(gallery.AddPage("Interface art: panels, presenter, gestures, posters"), art[split..]);
         gallery.Show(0);
     }
 
@@ -394,7 +394,7 @@ public sealed class GalleryController : Behaviour
         title.AutoShrink = true;
         title.MinFontSize = 14;
         title.UiRect!.Stretch(10);
-        title.UiRect.SizeDelta = new Vector2(-260, -10);
+        title.UiRect.SizeDelta = new Vector2(-420, -10);
         Arrow(bar.Object, "Previous", "<", 0f, 70, () => Show(current - 1));
         Arrow(bar.Object, "Next", ">", 1f, -70, () => Show(current + 1));
     }
