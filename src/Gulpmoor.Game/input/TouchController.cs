@@ -66,8 +66,11 @@ public sealed class TouchController : SingletonBehaviour<TouchController>, IBoar
 
     private void DetectTouchSwipes()
     {
-        foreach (var touch in World.Input.Touches)
+        // By index: a foreach over the touch list would allocate an enumerator every frame.
+        var input = World.Input;
+        for (var i = 0; i < input.TouchCount; i++)
         {
+            var touch = input.GetTouch(i);
             switch (touch.Phase)
             {
                 case TouchPhase.Began:
