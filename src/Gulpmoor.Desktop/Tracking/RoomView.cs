@@ -23,7 +23,8 @@ public sealed class RoomView(GpuResources gpu, LitShader shader) : IDisposable
     {
         drawn = false;
         var tracking = world.Services.Tracking;
-        if (!tracking.IsRunning || Camera.Main(world) is not { } camera) return;
+        // Without the camera permission there is no camera image at all.
+        if (!tracking.IsRunning || tracking.Status == SessionStatus.ErrorPermissionNotGranted || Camera.Main(world) is not { } camera) return;
         int width = world.Screen.Width, height = world.Screen.Height;
         if (!imageReady || image.Texture.Width != width || image.Texture.Height != height)
         {
