@@ -31,6 +31,7 @@ public static class CreatureAnimations
         const string body = "Armature", jaw = "Armature/Jaw", tail = "Armature/Tail", finL = "Armature/FinLeft", finR = "Armature/FinRight";
 
         // Swimming: tail beats, the body answers a little, fins row slowly; the jaw snaps to its state with a squash.
+        // Open jaws also lift the nose, so the mouth and teeth show to a player looking down on the board.
         AnimationClip Swim(bool open)
         {
             float Jaw(float t) => open
@@ -42,7 +43,7 @@ public static class CreatureAnimations
             return new AnimationClip(SwimLoop, loop: true)
                 .Rotate(jaw, Curve(SwimLoop, t => new Vector3(0, 0, Jaw(t))))
                 .Scale(body, Curve(SwimLoop, Squash))
-                .Rotate(body, Curve(SwimLoop, t => new Vector3(0, -4f * Wave(t, 0.75f, 0.15f), 2f * Wave(t, 1.5f))))
+                .Rotate(body, Curve(SwimLoop, t => new Vector3(0, -4f * Wave(t, 0.75f, 0.15f), 2f * Wave(t, 1.5f) + (open ? 10f * Ease(t, 0f, 0.15f) : 0f))))
                 .Track(body, AnimatedProperty.Position, true, Curve(SwimLoop, t => new Vector3(0, 0.06f * Wave(t, 1.5f, 0.25f), 0)))
                 .Rotate(tail, Curve(SwimLoop, t => new Vector3(0, 24f * Wave(t, 0.75f), 0)))
                 .Rotate(finL, Curve(SwimLoop, t => new Vector3(12f * Wave(t, 1.5f), 0, 0)))
