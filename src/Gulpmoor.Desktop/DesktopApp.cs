@@ -126,6 +126,9 @@ public sealed class DesktopApp : IScriptHost, IDisposable
 
     private void Start(DataPaths paths)
     {
+        // The game's pictures, models and sounds are generated: build them all now on every core, while the window and
+        // sound start, rather than one after another on the main thread when the first scene asks for them.
+        var content = Game.ContentLibrary.WarmUpAsync();
         fonts = FontSet.Load(options.FontFile, log);
         audio = new RaylibAudioOutput(log);
         gpu = new GpuResources();
@@ -152,6 +155,7 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         };
         world = new World(services, options.Seed ?? 0, seeded: options.Seed is not null);
         world.Ui.TextMeasurer = fonts;
+        content.GetAwaiter().GetResult();
         StartScene.RegisterScenes(world);
         world.LoadSceneNow(StartScene.Choose(world, options.Scene, log));
         if (scriptCommands is not null) script = new ScriptRunner(scriptCommands, this);
