@@ -173,24 +173,26 @@ public sealed class World : IDisposable
         else if (b.Object.ActiveInHierarchy) RunAwake(b);
     }
 
-    internal void OnActivationChanged(SceneObject obj, bool active)
+    internal void OnActivationChanged(SceneObject obj, bool active) => ActivationWalk(obj, obj, active);
+
+    // A plain recursion rather than a walk with a lambda: creatures switch on and off every round, and this must not allocate.
+    private void ActivationWalk(SceneObject o, SceneObject switched, bool active)
     {
-        Walk(obj, o =>
+        // The switched object itself is visited even when its own flag just went off; inactive children keep their state.
+        if (o != switched && !o.ActiveSelf) return;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            // The switched object itself is visited even when its own flag just went off; inactive children keep their state.
-            if (o != obj && !o.ActiveSelf) return false;
-            foreach (var c in o.Components)
+            var c = components[i];
+            c.OnActiveChanged(active);
+            if (active && c is Behaviour b && !b.Awoken)
             {
-                c.OnActiveChanged(active);
-                if (active && c is Behaviour b && !b.Awoken)
-                {
-                    if (buildDepth > 0) { if (!pendingAwake.Contains(b)) pendingAwake.Add(b); }
-                    else RunAwake(b);
-                }
+                if (buildDepth > 0) { if (!pendingAwake.Contains(b)) pendingAwake.Add(b); }
+                else RunAwake(b);
             }
-            if (!active) Routines.StopAllOf(o);
-            return true;
-        });
+        }
+        if (!active) Routines.StopAllOf(o);
+        for (var i = 0; i < o.Transform.ChildCount; i++) ActivationWalk(o.Transform.GetChild(i).Object, switched, active);
     }
 
     private static void RunAwake(Behaviour b)
@@ -303,6 +305,12 @@ public sealed class World : IDisposable
     private void ProcessDestroyed()
     {
         if (toDestroy.Count == 0) return;
+        DestroyPending();
+    }
+
+    // Apart from the check above: its lambda's closure would otherwise be allocated on every frame, even with nothing to destroy.
+    private void DestroyPending()
+    {
         var dying = new List<SceneObject>();
         foreach (var root in toDestroy) Walk(root, o => { if (!o.IsDestroyed && !dying.Contains(o)) dying.Add(o); return true; });
         toDestroy.Clear();

@@ -138,12 +138,31 @@ public sealed class ParticleEffect : Component
         }
     }
 
+    // The same as Children in a reused buffer: creatures play, pause and stop their effects every round.
+    private readonly List<ParticleEffect> childBuffer = [];
+
+    private List<ParticleEffect> ChildEffects()
+    {
+        childBuffer.Clear();
+        CollectEffects(Object, childBuffer);
+        childBuffer.Remove(this);
+        return childBuffer;
+    }
+
+    private static void CollectEffects(SceneObject o, List<ParticleEffect> into)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is ParticleEffect e) into.Add(e);
+        for (var i = 0; i < o.Transform.ChildCount; i++) CollectEffects(o.Transform.GetChild(i).Object, into);
+    }
+
     /// <summary>Emitting or with live particles (and so for any child effect, with <paramref name="withChildren"/>).</summary>
     public bool IsAlive(bool withChildren = true)
     {
         if (SelfAlive) return true;
         if (!withChildren) return false;
-        foreach (var c in Children) if (c.SelfAlive) return true;
+        foreach (var c in ChildEffects()) if (c.SelfAlive) return true;
         return false;
     }
 
@@ -155,28 +174,28 @@ public sealed class ParticleEffect : Component
     public void Play(bool withChildren = true)
     {
         PlaySelf();
-        if (withChildren) foreach (var c in Children) c.PlaySelf();
+        if (withChildren) foreach (var c in ChildEffects()) c.PlaySelf();
     }
 
     /// <summary>Freezes emission and particles where they are.</summary>
     public void Pause(bool withChildren = true)
     {
         PauseSelf();
-        if (withChildren) foreach (var c in Children) c.PauseSelf();
+        if (withChildren) foreach (var c in ChildEffects()) c.PauseSelf();
     }
 
     /// <summary>Stops emitting; emitted particles live on (frozen while paused) unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
         StopSelf(clear);
-        if (withChildren) foreach (var c in Children) c.StopSelf(clear);
+        if (withChildren) foreach (var c in ChildEffects()) c.StopSelf(clear);
     }
 
     /// <summary>Removes every live particle without changing the play state.</summary>
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) foreach (var c in Children) c.count = 0;
+        if (withChildren) foreach (var c in ChildEffects()) c.count = 0;
     }
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>

@@ -18,6 +18,8 @@ public abstract class Renderer : Component
         {
             if (value is null) { materials = []; return; }
             if (materials.Length == 0) { materials = [value]; return; }
+            // The same material again (a shark keeping its costume each swim) needs no new array.
+            if (ReferenceEquals(materials[0], value)) return;
             var copy = (Material[])materials.Clone();
             copy[0] = value;
             materials = copy;
@@ -72,6 +74,11 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     private Matrix4x4[] bindPoses = [];
     private Matrix4x4[] lastBoneMatrices = [];
     private Matrix4x4 lastRendererMatrix;
+    private bool forceSkin;
+    // Skinned copies of meshes this renderer showed before: a model that swaps between a few meshes (a blowfish
+    // calm and puffed) reuses them instead of making new ones at every swap.
+    private readonly List<(Mesh From, int Version, Mesh Skinned)> spares = [];
+    private const int MaxSpares = 4;
 
     /// <summary>Transforms that deform the mesh, numbered as in <see cref="Mesh.BoneIndices"/>.</summary>
     public Transform[] Bones { get; set; } = [];
@@ -101,7 +108,12 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         var rebuild = skinned is null || skinnedFrom != src || skinnedFromVersion != src.Version || skinned.VertexCount != src.VertexCount;
         if (rebuild)
         {
-            skinned = new Mesh(src.Name + " (skinned)")
+            if (skinned is not null && skinnedFrom is not null)
+            {
+                if (spares.Count == MaxSpares) spares.RemoveAt(0);
+                spares.Add((skinnedFrom, skinnedFromVersion, skinned));
+            }
+            skinned = TakeSpare(src) ?? new Mesh(src.Name + " (skinned)")
             {
                 Vertices = new System.Numerics.Vector3[src.VertexCount],
                 Normals = new System.Numerics.Vector3[src.VertexCount],
@@ -111,11 +123,12 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             };
             skinnedFrom = src;
             skinnedFromVersion = src.Version;
-            lastBoneMatrices = [];
+            forceSkin = true;
         }
         var toWorld = LocalToWorld;
         if (lastBoneMatrices.Length != Bones.Length) lastBoneMatrices = new Matrix4x4[Bones.Length];
-        else if (toWorld == lastRendererMatrix && BonesUnchanged()) return;
+        else if (!forceSkin && toWorld == lastRendererMatrix && BonesUnchanged()) return;
+        forceSkin = false;
         lastRendererMatrix = toWorld;
         var toLocal = Matrix4x4.Invert(toWorld, out var inv) ? inv : Matrix4x4.Identity;
         for (var i = 0; i < Bones.Length; i++) lastBoneMatrices[i] = Bones[i].LocalToWorld;
@@ -140,6 +153,18 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             dn[v] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
         }
         skinned.MarkChanged();
+    }
+
+    private Mesh? TakeSpare(Mesh src)
+    {
+        for (var i = 0; i < spares.Count; i++)
+        {
+            var (from, version, mesh) = spares[i];
+            if (from != src || version != src.Version || mesh.VertexCount != src.VertexCount) continue;
+            spares.RemoveAt(i);
+            return mesh;
+        }
+        return null;
     }
 
     private bool BonesUnchanged()

@@ -113,10 +113,12 @@ public sealed class RoutineRunner
 
     private void Pass(float deltaTime, bool endOfFrame)
     {
+        // Index loops throughout: this runs twice a frame and must not allocate.
         snapshot.Clear();
-        snapshot.AddRange(running);
-        foreach (var r in snapshot)
+        for (var i = 0; i < running.Count; i++) snapshot.Add(running[i]);
+        for (var i = 0; i < snapshot.Count; i++)
         {
+            var r = snapshot[i];
             if (r.IsDone) continue;
             if (!r.Owner.Object.ActiveInHierarchy) { r.IsDone = true; continue; }
             var w = r.Waiting;
@@ -130,7 +132,10 @@ public sealed class RoutineRunner
             r.Waiting = null;
             Advance(r);
         }
-        running.RemoveAll(static r => r.IsDone);
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+            if (!running[i].IsDone) running[kept++] = running[i];
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     private void Advance(Routine r)
@@ -152,7 +157,7 @@ public sealed class RoutineRunner
                     r.Stack.Push(nested);
                     continue;
                 case Routine other:
-                    r.Waiting = new WaitUntilCondition(() => other.IsDone);
+                    r.Waiting = WaitFor(other);
                     return;
                 default:
                     return;
@@ -160,4 +165,7 @@ public sealed class RoutineRunner
         }
         r.IsDone = true;
     }
+
+    // Its own method: a lambda in the loop would make the compiler allocate its closure on every resume.
+    private static WaitInstruction WaitFor(Routine other) => new WaitUntilCondition(() => other.IsDone);
 }

@@ -27,6 +27,12 @@ public sealed class EventSystem(World world)
     private readonly List<Graphic> drawList = [];
     private readonly List<Graphic> hitList = [];
     private readonly HashSet<Selectable> flagged = [];
+    // Buffers reused every frame, so a frame without input allocates nothing.
+    private readonly HashSet<int> seen = [];
+    private readonly List<int> forgotten = [];
+    private readonly List<Canvas> canvasBuffer = [];
+    private readonly List<GridLayout> grids = [];
+    private readonly List<ScrollRect> scrolls = [];
 
     internal World World { get; } = world;
 
@@ -44,10 +50,11 @@ public sealed class EventSystem(World world)
         ApplyLayouts();
         lifted.Clear();
         var input = World.Input;
-        var seen = new HashSet<int>();
+        seen.Clear();
 
-        foreach (var touch in input.Touches)
+        for (var i = 0; i < input.TouchCount; i++)
         {
+            var touch = input.GetTouch(i);
             seen.Add(touch.FingerId);
             var hit = Raycast(touch.Position);
             switch (touch.Phase)
@@ -95,8 +102,12 @@ public sealed class EventSystem(World world)
         }
         // A finger the host stopped reporting without an end is forgotten, never clicked.
         if (pointers.Count > seen.Count)
-            foreach (var id in pointers.Keys.ToArray())
-                if (!seen.Contains(id)) pointers.Remove(id);
+        {
+            forgotten.Clear();
+            foreach (var id in pointers.Keys)
+                if (!seen.Contains(id)) forgotten.Add(id);
+            foreach (var id in forgotten) pointers.Remove(id);
+        }
 
         if (input.ScrollDelta != Vector2.Zero && input.PointerPosition is { } wheelAt)
             FindScroll(Raycast(wheelAt))?.ScrollWheel(input.ScrollDelta);
@@ -142,7 +153,7 @@ public sealed class EventSystem(World world)
         // Its own buffer, so a drawer walking the draw list may hit-test meanwhile.
         var list = hitList;
         list.Clear();
-        foreach (var canvas in RootCanvases()) Collect(canvas.Object, list);
+        foreach (var canvas in SortedRootCanvases()) Collect(canvas.Object, list);
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var g = list[i];
@@ -159,39 +170,68 @@ public sealed class EventSystem(World world)
     public IReadOnlyList<Graphic> CollectGraphics()
     {
         drawList.Clear();
-        foreach (var canvas in RootCanvases()) Collect(canvas.Object, drawList);
+        foreach (var canvas in SortedRootCanvases()) Collect(canvas.Object, drawList);
         return drawList;
     }
 
     /// <summary>Active root canvases in draw order: ascending sort order, ties in creation order.</summary>
-    public List<Canvas> RootCanvases()
+    public List<Canvas> RootCanvases() => [.. SortedRootCanvases()];
+
+    // The same into a reused buffer: hit tests run every frame the pointer is on screen.
+    private List<Canvas> SortedRootCanvases()
     {
-        var canvases = new List<Canvas>();
-        foreach (var c in World.FindObjectsOfType<Canvas>())
+        var canvases = canvasBuffer;
+        canvases.Clear();
+        var objects = World.Objects;
+        for (var k = 0; k < objects.Count; k++)
         {
+            var o = objects[k];
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Get<Canvas>() is not { } c) continue;
             var nested = false;
             for (var t = c.Transform.Parent; t is not null && !nested; t = t.Parent)
                 nested = t.Object.Get<Canvas>() is not null;
             if (!nested) canvases.Add(c);
         }
-        // List.Sort is not stable; the index keeps creation order for equal sort orders.
-        var order = canvases.Select((c, i) => (c, i)).OrderBy(x => x.c.SortOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        return order;
+        // Insertion sort: stable, so equal sort orders keep creation order; there are only a few canvases.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && canvases[j].SortOrder > c.SortOrder; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = c;
+        }
+        return canvases;
     }
 
     /// <summary>Lays out every grid and keeps scroll contents in bounds, now (also done at the start of each frame; drawers call it too).</summary>
     public void ApplyLayouts()
     {
-        foreach (var grid in World.FindObjectsOfType<GridLayout>()) grid.Apply();
+        Fill(grids);
+        foreach (var grid in grids) grid.Apply();
         // Content that shrank, or a view that grew, must not leave the content pulled past its end.
-        foreach (var scroll in World.FindObjectsOfType<ScrollRect>()) scroll.Clamp();
+        Fill(scrolls);
+        foreach (var scroll in scrolls) scroll.Clamp();
+    }
+
+    private void Fill<T>(List<T> into) where T : Component
+    {
+        into.Clear();
+        var objects = World.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var components = o.Components;
+            for (var k = 0; k < components.Count; k++) if (components[k] is T t) into.Add(t);
+        }
     }
 
     private static void Collect(SceneObject o, List<Graphic> into)
     {
         if (!o.ActiveInHierarchy) return;
-        foreach (var c in o.Components)
-            if (c is Graphic g && g.IsDrawn) into.Add(g);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsDrawn) into.Add(g);
         for (var i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).Object, into);
     }
 

@@ -504,10 +504,13 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
     }
 
+    // Reused by every round's layout, so starting a round allocates nothing.
+    private readonly List<int> freeCells = new(GAME_FIELD_COLUMNS);
+
     private void UnfoldBlowfishs()
     {
         var placed = 0;
-        var free = new List<int>(GAME_FIELD_COLUMNS);
+        var free = freeCells;
         var vertical = actualRoundDirection == RoundDirection.Vertical;
         for (var lane = 0; lane < 3; lane++)
         {

@@ -56,7 +56,12 @@ public sealed class GamePreferences : SingletonBehaviour<GamePreferences>
 
     public void SetMaterialShark(int index, int value) => Store.SetInt(MaterialSharkKey(index), value);
 
-    public static string MaterialForSharkKey(SharksNames sharkName) => KEY_MATERIAL_FOR_SHARK + sharkName.ToString();
+    public static string MaterialForSharkKey(SharksNames sharkName) =>
+        (uint)sharkName < (uint)MaterialForSharkKeys.Length ? MaterialForSharkKeys[(int)sharkName] : KEY_MATERIAL_FOR_SHARK + sharkName.ToString();
+
+    // Built once: every shark reads its costume at the start of each swim, and a frame of play must not allocate.
+    private static readonly string[] MaterialForSharkKeys =
+        Enum.GetValues<SharksNames>().Select(n => KEY_MATERIAL_FOR_SHARK + n.ToString()).ToArray();
 
     public static string MaterialSharkKey(int index) => KEY_MATERIAL_SHARK + index.ToString(CultureInfo.InvariantCulture);
 

@@ -1,0 +1,69 @@
+using Game;
+using Gulpmoor.Engine;
+
+namespace Gulpmoor.Tests.Quality;
+
+/// <summary>Counting, not timing: a steady-state gameplay frame allocates nothing.</summary>
+public sealed class FrameAllocationTests
+{
+    [Fact]
+    public void A_thousand_frames_of_full_rounds_allocate_nothing_outside_round_events()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GamePreferences.KEY_TUTORIAL, 0);
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 11, Preferences = prefs });
+        // The real scene with its interface, so what the interface does at each round's end is counted too.
+        GameScene.Register(host.World);
+        host.LoadScene(GameScene.NAME);
+        GameScene.PlaceBoardForTesting(host.World);
+        host.Step(2);
+        var game = GameController.Instance!;
+        game.InitGame();
+        // Full rounds: three sharks with blowfish or the dolphin; lives to spare so the game goes on whatever the jaws.
+        game.ClearGameField();
+        game.ClearItemsOnGameField();
+        game.levelDifficulty = 9;
+        game.score = 9;
+        game.SetGameValuesByDifficulty();
+        game.StartNewRound();
+        game.life = 1_000_000;
+        // Warm-up: three rounds played out, so every pool, list and effect buffer has reached its size.
+        var closes = 0;
+        var lastScore = -1;
+        for (var i = 0; i < 4000 && closes < 3; i++)
+        {
+            host.Step();
+            if (game.Barrels[0].IsFalling && game.Barrels[0].Transform.LocalPosition.Y >= GameController.UNFOLD_START_POSITION_Y - 1e-3f && lastScore != i) { closes++; lastScore = i; }
+        }
+
+        // Frames where a round closes or begins, a life goes or the round's screen capture is taken write texts and
+        // take a picture; every other frame of play must allocate nothing at all.
+        var steadyBytes = 0L;
+        var steadyFrames = 0;
+        var eventBytes = new List<string>();
+        var worstEvent = 0L;
+        for (var i = 0; i < 1000; i++)
+        {
+            var (captures, life, score, falling) = (host.Device.CaptureCount, game.Life, game.Score, game.Barrels[0].IsFalling);
+            var y = game.Barrels[0].Transform.LocalPosition.Y;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var roundBegan = game.Barrels[0].IsFalling && (!falling || game.Barrels[0].Transform.LocalPosition.Y > y);
+            var isEvent = host.Device.CaptureCount != captures || game.Life != life || game.Score != score || roundBegan;
+            if (!isEvent)
+            {
+                steadyBytes += bytes;
+                steadyFrames++;
+                continue;
+            }
+            if (bytes > 0) eventBytes.Add($"{i}:{bytes}");
+            if (host.Device.CaptureCount == captures) worstEvent = Math.Max(worstEvent, bytes);
+        }
+
+        Assert.True(steadyFrames > 950, $"only {steadyFrames} steady frames");
+        Assert.True(steadyBytes == 0, $"{steadyBytes} bytes over {steadyFrames} steady frames");
+        // Texts of the score, the coins and the result line are new strings; anything beyond a few of those is a leak.
+        Assert.True(worstEvent < 1024, $"an event frame allocated {worstEvent} bytes; frame:bytes {string.Join(" ", eventBytes)}");
+    }
+}
