@@ -498,9 +498,10 @@ public static class MenuScene
 
     private static SpriteRenderer SelectionCircle(SceneObject shark)
     {
-        var circle = shark.CreateChild("SelectionCircle", new Vector3(-0.1f, 0.05f, 1.6f));
+        // Close behind the body: further back, the view's perspective pushed the ring into the names above and below.
+        var circle = shark.CreateChild("SelectionCircle", new Vector3(-0.1f, -0.02f, 0.5f));
         var renderer = circle.Add<SpriteRenderer>();
-        renderer.Sprite = Sprite.Create(UiArt.SelectionCircle(), 256 / 3.1f);
+        renderer.Sprite = Sprite.Create(UiArt.SelectionCircle(), 256 / 2.5f);
         renderer.FaceCamera = true;
         renderer.Enabled = false;
         return renderer;

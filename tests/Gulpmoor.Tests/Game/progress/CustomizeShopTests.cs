@@ -187,6 +187,35 @@ public sealed class CustomizeShopTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void The_selection_ring_stays_clear_of_the_shark_names(int w, int h)
+    {
+        Host.Screen.Resize(w, h);
+        foreach (var selected in Shop.sharks)
+        {
+            Shop.SelectShark(selected);
+            Host.Step();
+            var camera = Camera.Main(Host.World)!;
+            var ring = selected.imageBackground!;
+            Assert.True(ring.Enabled);
+            // The drawn ring's outer edge lies at 42 % of the picture's size from its centre.
+            var radius = ring.WorldSize.Y * 0.42f;
+            var top = camera.WorldToScreenPoint(ring.Transform.Position + camera.Transform.Up * radius).Y;
+            var bottom = camera.WorldToScreenPoint(ring.Transform.Position - camera.Transform.Up * radius).Y;
+            foreach (var shark in Shop.sharks)
+            {
+                var name = shark.textSharkName!.UiRect!.Rect;
+                var overlap = MathF.Min(top, name.YMax) - MathF.Max(bottom, name.Y);
+                // The rim may reach a quarter into a name's box, whose margin holds no letters.
+                Assert.True(overlap <= name.Height * 0.25f, $"{w}x{h}: the ring of {selected.sharkName} covers the name of {shark.sharkName}");
+            }
+        }
+    }
+
     [Fact]
     public void The_costume_chosen_in_the_shop_is_worn_in_the_next_game()
     {
