@@ -68,4 +68,20 @@ public sealed class BlowfishTests : IDisposable
         Assert.True(blowfish.particlesHitRotation!.IsPlaying && blowfish.particlesPuffByShark!.IsPlaying);
         Assert.Empty(board.Sounds);
     }
+
+    [Theory]
+    [InlineData(GameState.Pause, false)]
+    [InlineData(GameState.PauseInvisible, false)]
+    [InlineData(GameState.Loading, false)]
+    [InlineData(GameState.GameOver, true)]
+    public void Drop_RunsOnlyWhilePlayingOrGameOver(GameState state, bool falls)
+    {
+        var blowfish = board.Blowfish(2);
+        blowfish.Object.SetActive(true);
+        blowfish.StartMoveToDestinationPosition(CreatureBoard.DropPoint, CreatureBoard.Cell(2, 2));
+        board.Controller.GameState = state;
+        board.StepSeconds(1.5f);
+        Assert.Equal(!falls, blowfish.IsFalling);
+        Assert.Equal(falls ? 1f : 0f, blowfish.Transform.LocalScale.X);
+    }
 }

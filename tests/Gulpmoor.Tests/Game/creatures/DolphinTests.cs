@@ -83,13 +83,41 @@ public sealed class DolphinTests : IDisposable
     }
 
     [Fact]
-    public void Dolphin_IgnoresBlowfish()
+    public void Dolphin_IgnoresBlowfishAndSharks()
     {
-        var blowfish = board.LandBlowfish(0, CreatureBoard.Cell(1, 1));
+        var blowfish = board.LandBlowfish(0, CreatureBoard.Cell(1, 0));
         var dolphin = board.ReleaseDolphin();
-        Assert.True(board.StepUntil(() => !dolphin.Object.ActiveSelf));
+        // A shark swimming the other way on the same lane meets the dolphin head on.
+        var shark = board.Shark(0);
+        shark.Object.SetActive(true);
+        shark.StartMoveFromPosition(CreatureBoard.Cell(1, 1) with { X = Shark.START_POSITION_DISTANCE }, MoveDirection.Left, 2.5f, Jaws.Open);
+        Assert.True(board.StepUntil(() => shark.Transform.LocalPosition.X < dolphin.Transform.LocalPosition.X - 2f), "they never met");
+        Assert.True(dolphin.Transform.LocalPosition.X > CreatureBoard.Cell(1, 0).X + 2f, "the dolphin should have passed the blowfish");
         Assert.False(blowfish.IsHit);
+        Assert.False(dolphin.IsEat || dolphin.IsHit);
+        Assert.True(dolphin.IsMove);
+        Assert.True(shark.IsHappy);
+        board.ClearSounds();
+        shark.ChangeJaws();
+        Assert.Equal(Jaws.Close, shark.Jaws);
         Assert.Equal(5, board.Controller.Life);
+    }
+
+    [Theory]
+    [InlineData(GameState.Pause, false)]
+    [InlineData(GameState.PauseInvisible, false)]
+    [InlineData(GameState.Loading, false)]
+    [InlineData(GameState.GameOver, true)]
+    public void Swimming_RunsOnlyWhilePlayingOrGameOver(GameState state, bool moves)
+    {
+        var dolphin = board.ReleaseDolphin();
+        board.Step();
+        var before = dolphin.Transform.LocalPosition;
+        var scale = dolphin.ScaleSize;
+        board.Controller.GameState = state;
+        board.StepSeconds(0.5f);
+        Assert.Equal(moves, dolphin.Transform.LocalPosition != before);
+        Assert.Equal(moves, dolphin.ScaleSize != scale);
     }
 
     [Fact]

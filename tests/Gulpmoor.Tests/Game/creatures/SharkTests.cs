@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game;
 using Gulpmoor.Engine;
 using static Game.SoundController;
@@ -164,6 +165,76 @@ public sealed class SharkTests : IDisposable
         var seen = new HashSet<Jaws>();
         for (var i = 0; i < 40; i++) seen.Add(board.ReleaseShark(0, Jaws.None).Jaws);
         Assert.Equal([Jaws.Open, Jaws.Close], seen.Order());
+    }
+
+    [Theory]
+    [InlineData(Jaws.Open, CreatureAnimations.SharkJawsOpen)]
+    [InlineData(Jaws.Close, CreatureAnimations.SharkJawsClose)]
+    public void PresetJaws_AreKept_AndShownAtOnce(Jaws jaws, string state)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            var shark = board.ReleaseShark(0, jaws);
+            Assert.Equal(jaws, shark.Jaws);
+            Assert.Equal(state, shark.animator!.CurrentStateName);
+        }
+    }
+
+    [Theory]
+    [InlineData(MoveDirection.Left)]
+    [InlineData(MoveDirection.Right)]
+    [InlineData(MoveDirection.Up)]
+    [InlineData(MoveDirection.Down)]
+    public void Swimmers_FaceTheWayTheySwim(MoveDirection direction)
+    {
+        var expected = direction switch
+        {
+            MoveDirection.Left => -Vector3.UnitX,
+            MoveDirection.Right => Vector3.UnitX,
+            MoveDirection.Up => Vector3.UnitZ,
+            _ => -Vector3.UnitZ,
+        };
+        var start = new Vector3(0, 3.5f, 0);
+        var shark = board.Shark(0);
+        shark.Object.SetActive(true);
+        shark.StartMoveFromPosition(start, direction, 2.5f, Jaws.Open);
+        var dolphin = board.Dolphin;
+        dolphin.Object.SetActive(true);
+        dolphin.StartMoveFromPosition(start, direction, 3.5f);
+        board.StepSeconds(0.5f);
+
+        foreach (var t in new[] { shark.Transform, dolphin.Transform })
+        {
+            // The models face +x at rest, so +x turned by the creature's rotation is where it looks.
+            Assert.True(Vector3.Distance(expected, Vector3.Transform(Vector3.UnitX, t.LocalRotation)) < 1e-4f, $"{t.Object.Name} looks the wrong way");
+            Assert.True(Vector3.Distance(expected, Vector3.Normalize(t.LocalPosition - start)) < 1e-4f, $"{t.Object.Name} swims the wrong way");
+        }
+    }
+
+    [Fact]
+    public void AfterTheLastLife_SwimmersStillEatAndBreak_WithoutTakingMore()
+    {
+        var eaten = board.LandBarrel(0, CreatureBoard.Cell(1, 1), FoodType.Bad);
+        var broken = board.LandBarrel(1, CreatureBoard.Cell(2, 1), FoodType.Bad);
+        var stolen = board.LandBarrel(2, CreatureBoard.Cell(0, 1), FoodType.Good);
+        board.Controller.life = 0;
+        board.Controller.GameState = GameState.GameOver;
+        var eater = board.ReleaseShark(0, Jaws.Open, row: 1);
+        var breaker = board.ReleaseShark(1, Jaws.Close, row: 2);
+        var dolphin = board.ReleaseDolphin(row: 0);
+        board.ClearSounds();
+
+        Assert.True(board.StepUntil(() => eaten.IsHit && broken.IsHit && stolen.IsHit));
+        board.Step();
+        Assert.Equal("Eat", eaten.animator!.CurrentStateName);
+        Assert.Equal("Destroy", broken.animator!.CurrentStateName);
+        Assert.True(dolphin.IsEat);
+        Assert.False(eater.IsHappy);
+        Assert.True(breaker.IsHappy);
+        Assert.Equal(0, board.Controller.Life);
+        Assert.Equal(GameState.GameOver, board.Controller.GameState);
+        Assert.Contains(CreatureBoard.SharkClip(SharksSounds.Eat), board.Sounds);
+        Assert.Contains(CreatureBoard.SharkClip(SharksSounds.Break), board.Sounds);
     }
 
     [Theory]
