@@ -272,7 +272,12 @@ public static class MenuScene
         var panel = Panel(root, "UIDailyReward");
         ui.UIDailyReward = panel;
         ui.dailyRewardText = ScreenTitle(panel, ui);
-        root.Add<DailyRewardController>();
+        var gift = root.Add<DailyRewardController>();
+        // The way back shows once the gift is credited: the count-up only runs on this screen, and after the gift
+        // is handed out nothing leads back here until tomorrow, so leaving early would lose the coins.
+        var showBack = panel.Add<ShowWhile>();
+        showBack.target = panel.Find("BackButton");
+        showBack.condition = () => !gift.IsTimerToUpdateCoins;
 
         // The gift: a bubble with the amount, popping up when the gift is handed out.
         var bubble = panel.CreateImage("RewardBubble", Palette.Foam.WithAlpha(0.92f));

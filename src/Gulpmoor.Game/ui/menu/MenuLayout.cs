@@ -47,3 +47,21 @@ public sealed class CenterGrid : Behaviour
         grid.Apply();
     }
 }
+
+/// <summary>Shows an object exactly while a condition holds, checked every frame.</summary>
+public sealed class ShowWhile : Behaviour
+{
+    public SceneObject? target;
+    public Func<bool>? condition;
+
+    protected override void Start() => Apply();
+
+    protected override void Update(float deltaTime) => Apply();
+
+    public void Apply()
+    {
+        if (target is null || condition is null) return;
+        var show = condition();
+        if (target.ActiveSelf != show) target.SetActive(show);
+    }
+}

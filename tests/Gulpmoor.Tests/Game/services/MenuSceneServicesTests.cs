@@ -46,6 +46,24 @@ public sealed class MenuSceneServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_gift_screen_offers_its_way_back_only_once_the_gift_is_credited()
+    {
+        // Its count-up runs only on this screen and nothing leads back here once the gift is handed out.
+        host.Click("DailyRewardButton");
+        var back = host.GetObject("UIDailyReward").Find("BackButton")!.Get<Button>()!;
+        Assert.False(host.CanClick(back));
+        host.StepSeconds(1.5f);
+        Assert.False(host.CanClick(back));
+
+        host.StepSeconds(0.7f);
+        Assert.InRange(host.Preferences.GetInt(GamePreferences.KEY_COINS), 5, 100);
+        host.Click(back);
+        Assert.Equal(MenuState.Main, MenuController.Instance!.MenuState);
+        Assert.True(host.GetObject("PlayButton").ActiveSelf);
+        Assert.False(host.GetObject("DailyRewardButton").ActiveSelf);
+    }
+
+    [Fact]
     public void The_quit_screens_stars_and_submit_open_the_feedback_mail()
     {
         host.Click("DailyRewardButton");
