@@ -39,6 +39,23 @@ public sealed class RoundPlayTests : IDisposable
     }
 
     [Fact]
+    public void ARoundDropsItsItemsWithASoundAndAWonRoundRingsTheCoins()
+    {
+        f = GameFixture.Create(preset: p => p.SetInt("music", 0), beforeBoard: w => w.Instantiate(AudioHolderTemplate.Template));
+        var drop = Sounds.Swim[(int)SoundController.SwimSounds.ItemsDrop].Name;
+        var coins = Sounds.Coins[(int)SoundController.CoinsSounds.Coins].Name;
+        List<string> Heard() => [.. f.Host.Audio.PlayedClips.Where(c => c == drop || c == coins)];
+        Assert.Equal([drop], Heard());
+
+        f.WaitForSharksGrown();
+        f.SetJawsByTap(0, f.RightJaws(0));
+        f.StepUntil(() => Gc.Score == 1, what: "the round won");
+
+        // The coins of the won round, then the next round's items falling in the same frame.
+        Assert.Equal([drop, coins, drop], Heard());
+    }
+
+    [Fact]
     public void AWrongJawCostsALifeAndTheLevelIsPlayedAgain()
     {
         f = GameFixture.Create(preset: p => p.SetInt("coins", 10));

@@ -119,6 +119,31 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Gc.IsReleaseDolphin);
     }
 
+    [Fact]
+    public void ADolphinThatEatsTheBarrelFailsStepSevenWithoutTakingALife()
+    {
+        for (var i = 0; i < 5; i++) Gc.ContinueTutorial();
+        // Lay out step 7 as if steps 5 and 6 had been won.
+        Gc.ClearGameField();
+        Gc.ClearItemsOnGameField();
+        Gc.indexTutorialProgress = 7;
+        Gc.SetTutorialGameValues();
+        Gc.StartNewRound();
+
+        // The dolphin is left alone: it eats the shark's barrel.
+        f.StepUntil(() => f.Dolphin.IsEat, what: "the dolphin eating");
+        Assert.False(f.Shark(0).IsHappy);
+        f.WaitForRoundEnd();
+
+        Assert.Equal("GenerateTextResultFail(true)", f.Display.Calls.Last(c => c.StartsWith("GenerateTextResult")));
+        Assert.Equal(7, Gc.IndexTutorialProgress);
+        Assert.Equal(5, Gc.Life);
+        Assert.DoesNotContain(f.Display.Calls, c => c.StartsWith("DowncreaseLifes"));
+        // The step is laid out again, with its dolphin.
+        Assert.True(Gc.IsReleaseDolphin);
+        Assert.True(f.Barrel(0).IsFalling);
+    }
+
     // Plays the current tutorial round the right way and waits for the next step.
     private void PlayStep(int step)
     {
