@@ -37,6 +37,12 @@ public static class GameUiBuilder
     private static readonly Color Success = Palette.Sun;
     private static readonly Color Fail = Palette.Coral;
 
+    // Right edge of the shark speech element, in reference pixels from the left.
+    private const float SPEECH_RIGHT = 680;
+
+    // The pause and out-of-view cards sit high enough to clear the shark speech element below them.
+    private static readonly Vector2 PauseCardOffset = new(0, 190);
+
     /// <summary>Creates the interface objects in the current scene; returns the controller.</summary>
     public static UIController Build(World world)
     {
@@ -172,7 +178,7 @@ public static class GameUiBuilder
 
     private static void BuildPause(SceneObject root, UIController ui)
     {
-        var panel = ModalPanel(root, "UIPause", new Vector2(1000, 620), new Vector2(0, 90), out var card);
+        var panel = ModalPanel(root, "UIPause", new Vector2(1000, 620), PauseCardOffset, out var card);
         ui.UIPause = panel;
         ui.textPause = Title(card, "Title");
         ui.textPauseTutorial = Body(card, "Tutorial", new Vector2(0, 30), new Vector2(880, 220));
@@ -186,7 +192,7 @@ public static class GameUiBuilder
 
     private static void BuildPauseInvisible(SceneObject root, UIController ui)
     {
-        var panel = ModalPanel(root, "UIPauseInvisible", new Vector2(1000, 620), new Vector2(0, 90), out var card);
+        var panel = ModalPanel(root, "UIPauseInvisible", new Vector2(1000, 620), PauseCardOffset, out var card);
         ui.UIPauseInvisible = panel;
         ui.textPauseInvisible = Title(card, "Title");
         ui.textPauseInvisibleWarning = Body(card, "Warning", new Vector2(0, 30), new Vector2(880, 220));
@@ -242,26 +248,30 @@ public static class GameUiBuilder
     private static void BuildShark(SceneObject root, UIController ui)
     {
         var shark = root.CreateUiObject("UIShark");
-        shark.SetAnchor(Vector2.Zero, new Vector2(16, 8), new Vector2(1180, 330));
+        // The lower-left corner only: the board hangs in the lower middle in a static game, and its left lane enters
+        // a little left of it, so neither the shark nor its bubble may reach that far.
+        shark.SetAnchor(Vector2.Zero, new Vector2(16, 8), new Vector2(SPEECH_RIGHT - 16, 410));
         var presenter = shark.Object.CreateImage("Presenter", Color.White, UiArt.SharkPresenter(false));
-        presenter.UiRect!.SetAnchor(Vector2.Zero, new Vector2(165, 165), new Vector2(330, 330), new Vector2(0.5f, 0.5f));
+        presenter.UiRect!.SetAnchor(Vector2.Zero, new Vector2(150, 150), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
         presenter.RaycastTarget = false;
         var mobile = shark.Object.CreateImage("PresenterMobile", Color.White, UiArt.SharkPresenter(true));
-        mobile.UiRect!.SetAnchor(Vector2.Zero, new Vector2(165, 165), new Vector2(330, 330), new Vector2(0.5f, 0.5f));
+        mobile.UiRect!.SetAnchor(Vector2.Zero, new Vector2(150, 150), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
         mobile.RaycastTarget = false;
         mobile.Transform.LocalScale = Vector3.Zero;
 
         var bubble = shark.Object.CreateImage("Bubble", Color.White, UiArt.SpeechBubble());
-        // The bubble's tail points down-left, at the shark's mouth; scaled about that corner.
-        bubble.UiRect!.SetAnchor(Vector2.Zero, new Vector2(250 + 0.05f * 860, 60 + 0.1f * 300), new Vector2(860, 300), new Vector2(0.05f, 0.1f));
+        // Beside the shark and taller than wide enough to hold the longest step; the tail points down-left, at the
+        // shark's mouth, and the bubble is scaled about that corner.
+        var size = new Vector2(SPEECH_RIGHT - 16 - 214, 370);
+        bubble.UiRect!.SetAnchor(Vector2.Zero, new Vector2(214 + 0.05f * size.X, 42 + 0.1f * size.Y), size, new Vector2(0.05f, 0.1f));
         bubble.RaycastTarget = false;
         ui.textTutorial = bubble.Object.CreateLabel("Text", "", 40);
         var text = ui.textTutorial.UiRect!;
         text.AnchorMin = Vector2.Zero;
         text.AnchorMax = Vector2.One;
         // Inside the bubble's body: clear of its rim, of the gloss along its top and of the tail at the bottom.
-        text.SizeDelta = new Vector2(-130, -129);
-        text.AnchoredPosition = new Vector2(15, 7.5f);
+        text.SizeDelta = new Vector2(-0.15f * size.X, -0.43f * size.Y);
+        text.AnchoredPosition = new Vector2(0.017f * size.X, 0.025f * size.Y);
         ui.textTutorial.Color = TextDark;
         ui.textTutorial.AutoShrink = true;
         ui.textTutorial.MinFontSize = 22;
