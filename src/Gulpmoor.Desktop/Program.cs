@@ -1,3 +1,5 @@
+using Gulpmoor.Engine;
+
 namespace Gulpmoor.Desktop;
 
 public static class Program
@@ -7,7 +9,15 @@ public static class Program
         var cli = new DesktopCommandLine();
         cli.Root.SetAction(result =>
         {
-            using var app = new DesktopApp(cli.Read(result));
+            var options = cli.Read(result);
+            // One game per data folder: a second one would overwrite the first one's saves.
+            using var claim = InstanceLock.TryAcquire(DataPaths.Resolve(options.DataDir).DataFolder, out var refusal);
+            if (refusal is not null)
+            {
+                Console.Error.WriteLine(refusal);
+                return DesktopApp.StartFailed;
+            }
+            using var app = new DesktopApp(options);
             return app.Run();
         });
         // Help, bad options (message and exit code 1) and the run itself.

@@ -17,6 +17,7 @@ public static class Program
         root.Subcommands.Add(SavesCommand());
         root.Subcommands.Add(DamagedCommand());
         root.Subcommands.Add(WritePrefsCommand());
+        root.Subcommands.Add(HoldLockCommand());
         return root;
     }
 
@@ -89,6 +90,24 @@ public static class Program
         var command = new Command("write-prefs", "Saves preferences in a loop until killed.") { path, journal };
         command.Hidden = true;
         command.SetAction(r => CrashSaves.Write(r.GetValue(path)!, r.GetValue(journal)!));
+        return command;
+    }
+
+    // Holds a data folder's instance lock until standard input closes: the other game of the second-instance test.
+    private static Command HoldLockCommand()
+    {
+        var folder = new Option<string>("--folder") { Required = true };
+        var command = new Command("hold-lock", "Holds the instance lock of a data folder until standard input closes.") { folder };
+        command.Hidden = true;
+        command.SetAction(r =>
+        {
+            using var claim = Engine.InstanceLock.TryAcquire(r.GetValue(folder)!, out var refusal);
+            if (claim is null) { Console.Error.WriteLine(refusal ?? "cannot lock the folder"); return 3; }
+            Console.WriteLine("held");
+            Console.Out.Flush();
+            Console.In.ReadToEnd();
+            return 0;
+        });
         return command;
     }
 }
