@@ -51,7 +51,7 @@ public static class GalleryScene
         var board = page.Root.CreateChild("Board");
         BoardLook.Build(board);
         var y = GameController.GAME_FIELD_PLANE_OFFSET_Y;
-        page.View(GameScene.CameraPosition, new Vector3(0, y - 1.5f, -1));
+        page.View(new Vector3(0, 21, -16.5f), new Vector3(0, y - 1.5f, -0.5f));
 
         var sharks = board.CreateChild("Sharks");
         (int Costume, Vector3 At, float Yaw, string State)[] swimmers =
@@ -79,7 +79,7 @@ public static class GalleryScene
 
         var dolphin = Place(CreatureFactory.BuildDolphin(world, board.CreateChild("Dolphin").Transform), new Vector3(-1.5f, y + 0.2f, 4.8f), 0).Get<Dolphin>()!;
         page.Play(dolphin.animator!, "Swim");
-        var warning = Place(CreatureFactory.BuildWarning(world, board.Transform, 0), new Vector3(0, y, -10), 0).Get<Warning>()!;
+        var warning = Place(CreatureFactory.BuildWarning(world, board.Transform, 0), new Vector3(-10, y, 0), 0).Get<Warning>()!;
         page.FaceCamera(warning.triangle!.Transform);
     }
 
@@ -171,7 +171,7 @@ public static class GalleryScene
     {
         var world = page.Root.World;
         var foods = FoodPictures.GoodNames.Select((n, i) => (n, true, i)).Concat(FoodPictures.BadNames.Select((n, i) => (n, false, i))).ToList();
-        var centre = Grid(page, foods.Count, 6, new Vector2(3.6f, 5.2f), out var cells);
+        var centre = Grid(page, foods.Count, 6, new Vector2(4.2f, 7.5f), out var cells);
         for (var i = 0; i < foods.Count; i++)
         {
             var (name, good, index) = foods[i];
@@ -179,7 +179,7 @@ public static class GalleryScene
             ShowBarrel(page, barrel, good, index);
             page.Tag(barrel.Transform, (good ? "good: " : "bad: ") + name, small: true);
         }
-        page.View(centre + new Vector3(0, 9, -15), centre + new Vector3(0, 1f, -0.5f));
+        page.View(centre + new Vector3(0, 9, -24), centre + new Vector3(0, 1.2f, -0.5f));
     }
 
     private static void EffectsPage(GalleryPage page)
@@ -203,7 +203,8 @@ public static class GalleryScene
             ("tears right", o => CreatureEffects.Tears(o, "right", Vector3.Zero, -1f), false),
             ("tap ring", o => CreatureEffects.TapRing(o, "tap", Vector3.Zero), false),
         ];
-        var centre = Grid(page, effects.Length, 5, new Vector2(5f, 4.4f), out var cells);
+        var centre = Grid(page, effects.Length, 4, new Vector2(6.5f, 5f), out var cells);
+        page.Background = Palette.DeepSea;
         for (var i = 0; i < effects.Length; i++)
         {
             var (label, make, moving) = effects[i];
@@ -216,9 +217,9 @@ public static class GalleryScene
                 effect.Play();
             }
             else page.Replay(() => effect.Play());
-            page.Tag(stand.Transform, label);
+            page.Tag(stand.Transform, label, small: true);
         }
-        page.View(centre + new Vector3(0, 9, -15), centre + new Vector3(0, 0.6f, 0));
+        page.View(centre + new Vector3(0, 15, -17), centre + new Vector3(0, 0, -0.8f));
     }
 
     private static void ArtPage(GalleryPage page, IReadOnlyList<Texture> pictures)
@@ -230,8 +231,8 @@ public static class GalleryScene
             var (col, row) = (i % columns, i / columns);
             var cell = page.Ui.Object.CreateUiObject("Cell " + pictures[i].Name);
             var min = new Vector2((float)col / columns, 1f - (row + 1f) / rows);
-            cell.AnchorMin = new Vector2(0.02f + min.X * 0.96f, 0.04f + min.Y * 0.86f);
-            cell.AnchorMax = new Vector2(0.02f + (min.X + 1f / columns) * 0.96f, 0.04f + (min.Y + 1f / rows) * 0.86f);
+            cell.AnchorMin = new Vector2(0.02f + min.X * 0.96f, 0.03f + min.Y * 0.84f);
+            cell.AnchorMax = new Vector2(0.02f + (min.X + 1f / columns) * 0.96f, 0.03f + (min.Y + 1f / rows) * 0.84f);
             cell.SizeDelta = new Vector2(-12, -12);
             var image = cell.Object.CreateImage("Picture", texture: pictures[i]);
             image.PreserveAspect = true;
@@ -305,6 +306,9 @@ public sealed class GalleryPage
     public SceneObject Root { get; }
     public UiRect Ui { get; }
     public Vector3 CameraPosition { get; private set; }
+
+    /// <summary>The camera's clear colour on this page.</summary>
+    public Color Background { get; set; } = Color.FromHex("#9ADCEB");
     public Vector3 CameraTarget { get; private set; }
 
     public void View(Vector3 position, Vector3 target)
@@ -333,6 +337,7 @@ public sealed class GalleryPage
         back.RaycastTarget = false;
         back.CornerRadius = 10;
         back.UiRect!.AnchorMin = back.UiRect.AnchorMax = Vector2.Zero;
+        back.UiRect.Pivot = new Vector2(0.5f, 1f);
         back.UiRect.SizeDelta = new Vector2(text.Length * size * 0.56f + 22, size * 1.5f);
         var label = back.Object.CreateLabel("Text", text, size);
         label.Color = Color.White;
@@ -357,7 +362,7 @@ public sealed class GalleryPage
         var scale = MathF.Max(1e-3f, canvas.ScaleFactor);
         foreach (var (anchor, tag) in tags)
         {
-            var screen = camera.WorldToScreenPoint(anchor.Position - new Vector3(0, 1.1f, 0));
+            var screen = camera.WorldToScreenPoint(anchor.Position - new Vector3(0, 0.9f, 0));
             tag.AnchoredPosition = new Vector2(screen.X, screen.Y) / scale;
         }
     }
@@ -436,6 +441,7 @@ public sealed class GalleryController : Behaviour
         {
             camera.Transform.Position = page.CameraPosition;
             camera.Transform.LookAt(page.CameraTarget);
+            camera.ClearColor = page.Background;
         }
         shown = 0;
         page.Enter();

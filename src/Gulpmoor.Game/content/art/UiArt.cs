@@ -142,7 +142,9 @@ public static class UiArt
         var bubble = new RoundRectShape(30, 10, 470, 196, 60).Union(Toon.Poly(60, 180, 24, 248, 130, 196));
         c.DropShadow(bubble, 0, 6, 4);
         c.Inked(bubble, Color.White, 5f);
-        c.Fill(new RoundRectShape(52, 22, 300, 22, 11), Palette.Foam.WithAlpha(0.7f));
+        // A short gloss in the corner: inside the nine-slice corner it keeps its shape and stays clear of the text.
+        c.Fill(new RoundRectShape(58, 24, 84, 14, 7), Palette.Foam.WithAlpha(0.8f));
+        c.Fill(new CircleShape(154, 31, 7), Palette.Foam.WithAlpha(0.8f));
         return c.ToTexture("speech_bubble");
     });
 
