@@ -7,7 +7,7 @@ namespace Gulpmoor.Desktop;
 
 /// <summary>The desktop program: opens the window, runs the world frame by frame, draws it, plays its sound and
 /// feeds it the mouse, keys and script.</summary>
-public sealed class DesktopApp : IScriptHost, IDisposable
+public sealed partial class DesktopApp : IScriptHost, IDisposable
 {
     /// <summary>Exit code for a run that could not start (no display, unreadable script, unusable folder).</summary>
     public const int StartFailed = 2;
@@ -76,7 +76,8 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         try
         {
             Start(paths);
-            Loop();
+            if (options.BenchFrames is { } frames) RunFrameBench(frames);
+            else Loop();
             Shutdown();
             return 0;
         }
@@ -91,6 +92,8 @@ public sealed class DesktopApp : IScriptHost, IDisposable
         // Raylib's warnings (tall accented glyphs, a missing sound card) are noise here; the program reports what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        // Frame timing measures the work, not the wait for the display's refresh.
+        if (options.BenchFrames is not null) flags &= ~ConfigFlags.VSyncHint;
         // macOS hands out a Retina framebuffer only when asked; elsewhere the flag misbehaves in this raylib.
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         Raylib.SetConfigFlags(flags);

@@ -42,6 +42,13 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<int?> benchFrames = new("--bench-frames")
+    {
+        Description = "Frame timing: play N frames of a scripted round (and N empty frames as a baseline), print the times and quit.",
+        HelpName = "N",
+        CustomParser = ParseBenchFrames,
+    };
+
     private readonly Option<FileInfo> script = new("--script")
     {
         Description = "Automation script to run: wait, click, drag, wheel, key, screenshot, quit.",
@@ -86,11 +93,14 @@ public sealed class DesktopCommandLine
         });
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
-            dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError,
+            dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError, benchFrames,
         };
     }
 
     public RootCommand Root { get; }
+
+    public const int BenchFramesMin = 10;
+    public const int BenchFramesMax = 1_000_000;
 
     /// <summary>Parses <paramref name="args"/> without running anything.</summary>
     public ParseResult Parse(IReadOnlyList<string> args) => Root.Parse(args);
@@ -108,6 +118,7 @@ public sealed class DesktopCommandLine
             Fullscreen = result.GetValue(fullscreen),
             FontFile = result.GetValue(font)?.FullName,
             ScriptFile = result.GetValue(script)?.FullName,
+            BenchFrames = result.GetValue(benchFrames),
             Scene = result.GetValue(gallery) ? Game.GalleryScene.NAME : result.GetValue(scene),
             CameraPermissionDenied = result.GetValue(cameraPermission) == "deny",
             TrackingErrorAfter = result.GetValue(trackingError),
@@ -127,6 +138,22 @@ public sealed class DesktopCommandLine
             return seconds;
         result.AddError($"'{text}' is not a time for --tracking-error; give seconds from 0 to 3600, for example 2.");
         return null;
+    }
+
+    private static int? ParseBenchFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+        {
+            result.AddError($"--bench-frames needs a number of frames, not '{text}'.");
+            return null;
+        }
+        if (n is < BenchFramesMin or > BenchFramesMax)
+        {
+            result.AddError($"--bench-frames must be between {BenchFramesMin} and {BenchFramesMax}, not {n}.");
+            return null;
+        }
+        return n;
     }
 
     private static WindowSize? ParseWindow(ArgumentResult result)

@@ -23,6 +23,9 @@ public sealed record DesktopOptions
     /// <summary>Automation script to run.</summary>
     public string? ScriptFile { get; init; }
 
+    /// <summary>Frame timing: play this many frames of a scripted round, print the frame times and quit.</summary>
+    public int? BenchFrames { get; init; }
+
     /// <summary>Scene to start in; null for the game's start scene.</summary>
     public string? Scene { get; init; }
 

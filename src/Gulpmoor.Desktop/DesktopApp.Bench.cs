@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Gulpmoor.Desktop;
+
+/// <summary>Frame timing in the real window: empty frames first (clear and present only), then a scripted round of the
+/// game, each frame timed from the start of its work to the end of its present.</summary>
+public sealed partial class DesktopApp
+{
+    private const float BenchFrameTime = 1f / 60f;
+    private const int BenchWarmUpFrames = 120;
+
+    private void RunFrameBench(int frames)
+    {
+        var empty = TimeFrames(frames, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(RColor.Black);
+            Raylib.EndDrawing();
+        });
+
+        var w = world!;
+        w.LoadSceneNow(GameScene.NAME);
+        if (GameController.Instance is not { Object.IsDestroyed: false } || GameController.Instance.World != w)
+            GameScene.PlaceBoardForTesting(w);
+        Frame(BenchFrameTime);
+        Frame(BenchFrameTime);
+        var game = GameController.Instance!;
+        // The script: a game at level 9, where every round has three sharks with three blowfish or the dolphin,
+        // and lives enough that it never ends; every frame steps the same fixed time, so runs repeat.
+        game.InitGame();
+        game.ClearGameField();
+        game.ClearItemsOnGameField();
+        game.levelDifficulty = 9;
+        game.score = 9;
+        game.SetGameValuesByDifficulty();
+        game.StartNewRound();
+        game.life = int.MaxValue / 2;
+        var round = TimeFrames(frames, () => Frame(BenchFrameTime));
+
+        double Ratio(double a, double b) => b > 0 ? a / b : double.NaN;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench-frames: {frames} frames at {w.Screen.Width}x{w.Screen.Height}; " +
+            $"scripted round: median {round.Median:F3} ms, 99th percentile {round.P99:F3} ms; " +
+            $"empty frame: median {empty.Median:F3} ms, 99th percentile {empty.P99:F3} ms; " +
+            $"ratio: median {Ratio(round.Median, empty.Median):F1}, 99th percentile {Ratio(round.P99, empty.P99):F1}"));
+    }
+
+    private readonly record struct FrameTimes(double Median, double P99);
+
+    private static FrameTimes TimeFrames(int frames, Action frame)
+    {
+        // No frame-rate cap either (the game scene asks for 60 when it starts).
+        Raylib.SetTargetFPS(0);
+        for (var i = 0; i < BenchWarmUpFrames; i++) frame();
+        var ms = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            ms[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+        Array.Sort(ms);
+        return new FrameTimes(Percentile(ms, 0.5), Percentile(ms, 0.99));
+    }
+
+    // Nearest rank on sorted values.
+    private static double Percentile(double[] sorted, double p) =>
+        sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+}

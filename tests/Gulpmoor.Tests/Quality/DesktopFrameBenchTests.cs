@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Gulpmoor.Tests.Desktop;
+
+namespace Gulpmoor.Tests.Quality;
+
+/// <summary>The desktop program's frame timing: a scripted round and an empty-frame baseline in the real window.</summary>
+[Collection(DesktopWindowCollection.Name)]
+public sealed partial class DesktopFrameBenchTests(XDisplay display) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("gulpmoor-bench-frames-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [DisplayFact]
+    public void Bench_frames_prints_median_and_99th_percentile_of_the_round_and_the_empty_baseline_with_their_ratio()
+    {
+        Assert.True(display.Name is not null, display.StartProblem ?? "no display");
+
+        var run = DesktopProgram.Run(["--bench-frames", "40", "--window", "640x360", "--data-dir", folder, "--seed", "3"], display.Name);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\nstdout: {run.Output}\nstderr: {run.Error}");
+        var m = Summary().Match(run.Output);
+        Assert.True(m.Success, run.Output);
+        double D(string g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        Assert.True(D("rm") > 0 && D("rp") >= D("rm") && D("em") > 0 && D("ep") >= D("em"), m.Value);
+        Assert.Equal(D("rm") / D("em"), D("ratio"), 0.06 * D("ratio") + 0.05);
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("many")]
+    public void A_bad_frame_count_is_refused_with_a_message(string frames)
+    {
+        var run = DesktopProgram.Run(["--bench-frames", frames], display: null, timeoutSeconds: 60);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--bench-frames", run.Error + run.Output);
+    }
+
+    [GeneratedRegex(@"scripted round: median (?<rm>[\d.]+) ms, 99th percentile (?<rp>[\d.]+) ms; empty frame: median (?<em>[\d.]+) ms, 99th percentile (?<ep>[\d.]+) ms; ratio: median (?<ratio>[\d.]+)")]
+    private static partial Regex Summary();
+}
