@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game;
 using Gulpmoor.Engine;
 
@@ -186,5 +187,58 @@ public sealed class DisplayTests
         Assert.False(f.Ui.UILoading!.Object.ActiveSelf);
         Assert.True(f.Shown(f.Ui.UIPlaying));
         Assert.True(f.Shown(f.Ui.UIStartButton));
+    }
+}
+
+public sealed class SharkSpeechLayoutTests
+{
+    // The board hung in front of the camera (a static game) sits in the lower middle of the view; the tutorial's shark
+    // and bubble must leave every cell and every shark's entry point in sight, and the raised pause card's buttons clear.
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1920, 1080)]
+    public void InTheTutorial_TheSharkAndItsBubble_LeaveTheStaticBoardAndItsLanesInSight(int width, int height)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GamePreferences.KEY_TUTORIAL, 1);
+        prefs.SetInt(GamePreferences.KEY_MUSIC, 0);
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 3, Preferences = prefs, Width = width, Height = height });
+        GameScene.Register(host.World);
+        host.LoadScene(GameScene.NAME);
+        host.Step(3);
+        host.Click(PlacementBuilder.STATIC_GAME_BUTTON);
+        host.Step(3);
+        var ui = UIController.Instance!;
+        Assert.True(ui.speechBubble is { ActiveInHierarchy: true });
+
+        var covers = new[] { ui.speechBubble.Get<UiRect>()!.Rect, ui.UIShark!.Find("Presenter")!.Get<UiRect>()!.Rect };
+        var camera = Camera.Main(host.World)!;
+        var board = GameController.Instance!.Transform;
+        const float d = GameController.GAME_FIELD_DISTANCE, y = GameController.GAME_FIELD_PLANE_OFFSET_Y;
+        var points = new List<(string, Vector3)>();
+        foreach (var a in new[] { -d, 0, d })
+        {
+            foreach (var b in new[] { -d, 0, d }) points.Add(($"cell {a},{b}", new Vector3(a, y, b)));
+            foreach (var side in new[] { -10f, 10f })
+            {
+                points.Add(($"start {side},{a}", new Vector3(side, y, a)));
+                points.Add(($"start {a},{side}", new Vector3(a, y, side)));
+            }
+        }
+        foreach (var (name, local) in points)
+        {
+            var p = camera.WorldToScreenPoint(board.TransformPoint(local));
+            Assert.True(p is { X: > 0, Y: > 0 } && p.X < width && p.Y < height, $"{name} off screen at {p}");
+            foreach (var r in covers)
+                Assert.False(r.Contains(new Vector2(p.X, p.Y)), $"{name} at ({p.X:0}, {p.Y:0}) under {r}");
+        }
+
+        ui.UpdateUI(GameState.Pause);
+        host.Step();
+        foreach (var button in new[] { GameUiBuilder.RESUME_BUTTON, GameUiBuilder.PAUSE_MENU_BUTTON, GameUiBuilder.PAUSE_RELOAD_BUTTON })
+        {
+            var r = host.GetObject(button).Get<UiRect>()!.Rect;
+            Assert.True(r.Y >= covers[0].Y + covers[0].Height, $"{button} {r} under the bubble {covers[0]}");
+        }
     }
 }
