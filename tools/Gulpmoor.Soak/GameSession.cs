@@ -15,6 +15,10 @@ public sealed record SessionOptions
     public IPreferences? Preferences { get; init; }
     /// <summary>Where recovered troubles go; kept in a list when null, so long runs do not flood the console.</summary>
     public IReporter? Reporter { get; init; }
+    /// <summary>Every scene of the game (the menu too), not only the game scene.</summary>
+    public bool AllScenes { get; init; }
+    /// <summary>Place the board as soon as the game scene loads; false leaves it to the game's own placement.</summary>
+    public bool PlaceBoard { get; init; } = true;
 }
 
 /// <summary>A headless game scene with its interface and board, a <see cref="RoundObserver"/> on every load of it,
@@ -33,7 +37,8 @@ public sealed class GameSession : IDisposable
             Preferences = prefs,
             Reporter = Options.Reporter ?? new ListReporter(),
         });
-        GameScene.Register(Host.World);
+        if (Options.AllScenes) GameScenes.RegisterAll(Host.World);
+        else GameScene.Register(Host.World);
         Host.World.SceneLoaded += OnSceneLoaded;
     }
 
@@ -58,7 +63,7 @@ public sealed class GameSession : IDisposable
         if (name != GameScene.NAME) return;
         GameSceneLoads++;
         new SceneObject(World, "RoundObserver").Add<RoundObserver>().Log = Log;
-        if (Game is null) GameScene.PlaceBoardForTesting(World);
+        if (Options.PlaceBoard && Game is null) GameScene.PlaceBoardForTesting(World);
     }
 
     /// <summary>Runs one frame: <paramref name="bot"/> queues its input, the frame is stepped, <paramref name="check"/> looks.</summary>

@@ -14,6 +14,7 @@ public static class Program
     {
         var root = new RootCommand("Quality tools of Gulpmoor: soak, fuzz, saves, damaged.");
         root.Subcommands.Add(SoakCommand());
+        root.Subcommands.Add(FuzzCommand());
         root.Subcommands.Add(SavesCommand());
         root.Subcommands.Add(DamagedCommand());
         root.Subcommands.Add(WritePrefsCommand());
@@ -44,6 +45,25 @@ public static class Program
                 Console.WriteLine("soak " + result.Summary());
             }
             return results.All(x => x.Clean) ? 0 : Found;
+        });
+        return command;
+    }
+
+    private static Command FuzzCommand()
+    {
+        var frames = new Option<long>("--frames") { Description = "Frames to fuzz.", DefaultValueFactory = _ => 1_000_000 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random input.", DefaultValueFactory = _ => 1 };
+        var command = new Command("fuzz", "Random touches, drags, pinches, keys and clicks across the menu and the game scene for N frames, with the invariants checked.")
+        {
+            frames, seed,
+        };
+        command.SetAction(r =>
+        {
+            if (r.GetValue(frames) < 1) { Console.Error.WriteLine("--frames must be at least 1."); return 2; }
+            var result = Fuzzer.Run(r.GetValue(frames), r.GetValue(seed), Console.Error.WriteLine);
+            foreach (var p in result.Problems) Console.Error.WriteLine("  " + p);
+            Console.WriteLine(result.Summary());
+            return result.Clean ? 0 : Found;
         });
         return command;
     }
