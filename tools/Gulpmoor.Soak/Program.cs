@@ -27,18 +27,32 @@ public static class Program
         var rounds = new Option<int>("--rounds") { Description = "Rounds the perfect bot plays.", DefaultValueFactory = _ => 10_000 };
         var games = new Option<int>("--games") { Description = "Games the random bot plays.", DefaultValueFactory = _ => 10_000 };
         var seed = new Option<int>("--seed") { Description = "Seed of the game and the random bot.", DefaultValueFactory = _ => 1 };
+        var workers = new Option<int>("--workers")
+        {
+            Description = "Processes the random bot's games are shared out to (each with its own seed and memory figures).",
+            DefaultValueFactory = _ => 1,
+        };
+        var machine = new Option<bool>("--machine") { Hidden = true };
         var command = new Command("soak", "The perfect bot plays N rounds and the random bot N games, with the invariants checked every frame.")
         {
-            rounds, games, seed,
+            rounds, games, seed, workers, machine,
         };
         command.SetAction(r =>
         {
             var n = r.GetValue(rounds);
             var g = r.GetValue(games);
+            var w = r.GetValue(workers);
             if (n < 0 || g < 0) { Console.Error.WriteLine("--rounds and --games must not be negative."); return 2; }
+            if (w < 1 || w > 64) { Console.Error.WriteLine("--workers must be between 1 and 64."); return 2; }
             var results = new List<SoakResult>();
-            if (n > 0) results.Add(SoakRunner.Perfect(n, r.GetValue(seed), Console.Error.WriteLine));
-            if (g > 0) results.Add(SoakRunner.Random(g, r.GetValue(seed), Console.Error.WriteLine));
+            Action<string>? progress = r.GetValue(machine) ? null : Console.Error.WriteLine;
+            if (n > 0) results.Add(SoakRunner.Perfect(n, r.GetValue(seed), progress));
+            if (g > 0) results.Add(w == 1 ? SoakRunner.Random(g, r.GetValue(seed), progress) : SoakWorkers.Random(g, w, r.GetValue(seed), ToolDll, progress));
+            if (r.GetValue(machine))
+            {
+                foreach (var result in results) Console.WriteLine(SoakWorkers.ResultLine(result));
+                return results.All(x => x.Clean) ? 0 : Found;
+            }
             foreach (var result in results)
             {
                 foreach (var p in result.Problems) Console.Error.WriteLine($"  {result.Bot}: {p}");
