@@ -45,6 +45,26 @@ internal static class CreatureRules
     /// <summary>The coordinate along the swim axis: x for left/right, z for up/down.</summary>
     public static float AxisCoordinate(Vector3 p, MoveDirection d) => d is MoveDirection.Left or MoveDirection.Right ? p.X : p.Z;
 
+    /// <summary>How one frame of a lane swim went.</summary>
+    public enum SwimStep { Swimming, PassedNearEnd, ReachedEnd }
+
+    /// <summary>
+    /// One frame of swimming along a lane to ±<paramref name="endDistance"/>: moves unless the end is already reached,
+    /// and reports the first frame past the near-end mark (<paramref name="endDistance"/> − <paramref name="nearOffset"/>).
+    /// Sharks and the dolphin cross the board the same way; only what they do at each step differs.
+    /// </summary>
+    public static SwimStep Swim(Transform transform, MoveDirection direction, float speed, float deltaTime,
+        float endDistance, float nearOffset, bool nearEndPassed)
+    {
+        var positive = IsPositive(direction);
+        var c = AxisCoordinate(transform.LocalPosition, direction);
+        if (positive ? c >= endDistance : c <= -endDistance) return SwimStep.ReachedEnd;
+        transform.LocalPosition += DirectionVector(direction) * speed * deltaTime;
+        c = AxisCoordinate(transform.LocalPosition, direction);
+        var nearMark = endDistance - nearOffset;
+        return !nearEndPassed && (positive ? c > nearMark : c < -nearMark) ? SwimStep.PassedNearEnd : SwimStep.Swimming;
+    }
+
     /// <summary>Scale change of one frame for a swimmer: full size in 0.5 / (speed - 1) seconds.</summary>
     /// <remarks>At a speed of 1 or less the rate would divide by zero or run backwards; the swimmer then changes size at once.</remarks>
     public static float ScaleStep(float deltaTime, float speed)

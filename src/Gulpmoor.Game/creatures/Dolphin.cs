@@ -115,22 +115,14 @@ public sealed class Dolphin : Behaviour
     private void Move(float deltaTime)
     {
         if (!isMove) return;
-        var positive = CreatureRules.IsPositive(moveDirection);
-        var c = CreatureRules.AxisCoordinate(Transform.LocalPosition, moveDirection);
-        var reachedEnd = positive ? c >= END_POSITION_DISTANCE : c <= -END_POSITION_DISTANCE;
-        if (!reachedEnd)
+        var step = CreatureRules.Swim(Transform, moveDirection, speed, deltaTime, END_POSITION_DISTANCE, END_CLOSE_OFFSET, isCloseToEndPosition);
+        if (step == CreatureRules.SwimStep.PassedNearEnd)
         {
-            Transform.LocalPosition += CreatureRules.DirectionVector(moveDirection) * speed * deltaTime;
-            c = CreatureRules.AxisCoordinate(Transform.LocalPosition, moveDirection);
-            var nearMark = END_POSITION_DISTANCE - END_CLOSE_OFFSET;
-            if (!isCloseToEndPosition && (positive ? c > nearMark : c < -nearMark))
-            {
-                SoundController.Instance?.PlaySwimSound(SoundController.SwimSounds.SwimOut);
-                PlayParticlesHideOnScene();
-                isCloseToEndPosition = true;
-            }
+            SoundController.Instance?.PlaySwimSound(SoundController.SwimSounds.SwimOut);
+            PlayParticlesHideOnScene();
+            isCloseToEndPosition = true;
         }
-        else
+        else if (step == CreatureRules.SwimStep.ReachedEnd)
         {
             isMove = false;
             Hide();
