@@ -73,7 +73,9 @@ public static class SoakRunner
             if (progress is not null && clock.Elapsed - lastReport > TimeSpan.FromSeconds(10))
             {
                 lastReport = clock.Elapsed;
-                progress($"{name}: {closes} rounds, {session.Log.GameOvers} games over, {frames} frames, {clock.Elapsed.TotalSeconds:F0} s");
+                progress(string.Create(CultureInfo.InvariantCulture,
+                    $"{name}: {closes} rounds ({session.Log.Successes} won), {session.Log.GameOvers} games over, {frames} frames, " +
+                    $"{checks.ViolationCount} violations, {(samples.Count > 0 ? samples[^1].Mb : 0):F1} MB, {clock.Elapsed.TotalSeconds:F0} s"));
             }
         }
         if (frames >= frameLimit) problems.Add($"stopped after {frames} frames without finishing ({session.Log.Closes} rounds)");
