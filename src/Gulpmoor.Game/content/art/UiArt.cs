@@ -420,14 +420,16 @@ public static class UiArt
 
     private static void Mouse(PixelCanvas c)
     {
-        var body = new RoundRectShape(32, 22, 36, 58, 18);
-        c.Inked(body, Paints.Vertical(22, Color.White, 80, Color.FromHex("#D6E4EC")), 2.6f);
-        c.Fill(new CapsuleShape(50, 24, 50, 46, 1.6f), Palette.Ink);
-        c.Inked(new RoundRectShape(46, 30, 8, 14, 4), Palette.Sun, 2f);
-        Arrow(c, new Vector2(80, 44), new Vector2(80, 16));
-        Arrow(c, new Vector2(80, 56), new Vector2(80, 84));
-        Arrow(c, new Vector2(20, 50), new Vector2(8, 50));
-        c.Fill(new CircleShape(18, 50, 6), Palette.Sun);
+        // A mouse with its wheel lit up and a short up/down arrow pair beside the wheel: turn it to zoom.
+        var body = new RoundRectShape(26, 28, 36, 58, 18);
+        c.Inked(body, Paints.Vertical(28, Color.White, 86, Color.FromHex("#D6E4EC")), 2.6f);
+        c.Fill(new CapsuleShape(44, 30, 44, 36, 1.6f), Palette.Ink);
+        c.Fill(new CapsuleShape(44, 54, 44, 60, 1.6f), Palette.Ink);
+        c.Fill(new CircleShape(44, 45, 13), Palette.Sun.WithAlpha(0.45f), 5f);
+        c.Inked(new RoundRectShape(40, 36, 8, 18, 4), Palette.Sun, 2f);
+        for (var i = 0; i < 3; i++) c.Fill(new CapsuleShape(41.5f, 40 + i * 5, 46.5f, 40 + i * 5, 0.9f), Palette.Orange);
+        Arrow(c, new Vector2(78, 37), new Vector2(78, 12));
+        Arrow(c, new Vector2(78, 53), new Vector2(78, 78));
     }
 
     internal static void Blit(byte[] dst, int dstWidth, Texture src, int ox, int oy)
