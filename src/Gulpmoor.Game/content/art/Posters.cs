@@ -160,6 +160,26 @@ internal static class Posters
                 c.Gloss(x - 2, y - 2.5f, 2, 1.2f, 0.8f);
             }
         c.Fill(PolygonShape.Star(120, 30, 9, 3, 4, -45), Color.White.WithAlpha(0.9f));
+        // The board's golden rim and a heap of won gems spilling along the bottom, under the title.
+        c.Inked(new RoundRectShape(4, 70, W - 8, 5, 2.5f), Paints.Vertical(70, Palette.Sun, 75, Palette.Orange), 1f);
+        var r = new Random(3);
+        for (var i = 0; i < 22; i++)
+        {
+            var x = 2 + i * 7.4f + (float)r.NextDouble() * 3;
+            var y = 84 + (i % 2) * 7 + (float)r.NextDouble() * 4;
+            var s = 5.5f + (float)r.NextDouble() * 2.5f;
+            var col = gems[(i * 5 + 1) % gems.Length];
+            Shape gem = (i % 3) switch
+            {
+                0 => PolygonShape.Regular(x, y, s, 6, 15 * (i % 4)),
+                1 => Toon.Poly(x, y - s * 1.1f, x + s, y, x, y + s * 1.1f, x - s, y),
+                _ => new CircleShape(x, y, s * 0.9f),
+            };
+            c.Inked(gem, Paints.Vertical(y - s, Palette.Shade(col, 0.35f), y + s, Palette.Shade(col, -0.2f)), 1.1f);
+            c.Gloss(x - s * 0.3f, y - s * 0.4f, s * 0.3f, s * 0.18f, 0.8f);
+        }
+        foreach (var (x, y) in new[] { (30f, 79f), (96f, 80f), (142f, 78f) })
+            c.Fill(PolygonShape.Star(x, y, 4.5f, 1.5f, 4, 0), Color.White.WithAlpha(0.9f));
     }
 
     private static void Quellmark(PixelCanvas c)
