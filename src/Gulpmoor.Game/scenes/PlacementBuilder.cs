@@ -126,10 +126,13 @@ public static class PlacementBuilder
         shark.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(10, 10), new Vector2(300, 300));
         shark.RaycastTarget = false;
         guide.m_SharkUI = shark.Object;
+        // Hidden until the guide shows a hint, so the first frame after the canvas comes on has no lone shark.
+        shark.Object.SetActive(false);
 
         var bubble = root.CreateImage("HintBubble", Color.White, UiArt.SpeechBubble());
         bubble.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(250, 150), new Vector2(820, 300));
         bubble.RaycastTarget = false;
+        bubble.Enabled = false;
         guide.hintBubble = bubble;
         var line = bubble.Object.CreateLabel("HintText", "", 44);
         // The bubble's body, above its tail.
@@ -182,6 +185,9 @@ public static class PlacementBuilder
         gotItText.AutoShrink = true;
         guide.textMoreHelpGotIt = gotItText;
         guide.m_MoreHelpWindow = window.Object;
+        // The guide's start hides it too, but that runs a frame after the canvas comes on: without this the
+        // card would be drawn once before its texts are set.
+        window.Object.SetActive(false);
 
         root.SetActive(false);
         return guide;

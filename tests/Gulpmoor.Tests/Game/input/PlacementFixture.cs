@@ -22,7 +22,7 @@ internal sealed class PlacementFixture : IDisposable
     public string HintText => Guide.m_SharkUIText!.Text;
     public bool SharkShown => Guide.m_SharkUI!.ActiveSelf;
 
-    public static PlacementFixture Create(Action<TrackingService>? setUp = null, bool lookAtTable = true)
+    public static PlacementFixture Create(Action<TrackingService>? setUp = null, bool lookAtTable = true, int warmUpFrames = 3)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GamePreferences.KEY_TUTORIAL, 0);
@@ -35,7 +35,7 @@ internal sealed class PlacementFixture : IDisposable
         GameScene.Register(host.World);
         host.LoadScene(GameScene.NAME);
         // First frame: the placement is built; the next ones: strings, AR layer and guide.
-        host.Step(3);
+        host.Step(warmUpFrames);
         return f;
     }
 

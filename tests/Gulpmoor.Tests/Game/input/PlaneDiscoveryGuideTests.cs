@@ -92,6 +92,27 @@ public sealed class PlaneDiscoveryGuideTests
     }
 
     [Fact]
+    public void NoEmptyCardOrCaptionlessButtonIsDrawnWhileTheStringsLoad()
+    {
+        // Each step ends with the frame drawn, so what is active and enabled now is what the player sees.
+        using var f = PlacementFixture.Create(warmUpFrames: 0);
+        var guideShown = false;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            f.Host.Step();
+            guideShown |= f.Guide.Object.ActiveInHierarchy;
+            Assert.False(f.Guide.m_MoreHelpWindow!.ActiveInHierarchy, $"frame {frame}: the help window shows unasked");
+            Assert.False(f.Guide.hintBubble!.Enabled && f.Guide.hintBubble.Object.ActiveInHierarchy && f.HintText == "",
+                $"frame {frame}: an empty speech bubble shows");
+            foreach (var button in f.Host.FindAll<Button>())
+                foreach (var caption in button.Object.GetAllInChildren<Label>())
+                    Assert.False(caption.Enabled && caption.Object.ActiveInHierarchy && caption.Text == "",
+                        $"frame {frame}: {button.Object.Name} shows without its caption");
+        }
+        Assert.True(guideShown);
+    }
+
+    [Fact]
     public void TheHelpButtonOpensTheWindowAndGotItClosesIt()
     {
         using var f = PlacementFixture.Create();
