@@ -92,6 +92,13 @@ public sealed class ParticleEffect : Component
 
     public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
 
+    /// <summary>The object custom-space particles live in: sizes, speeds and gravity are in its units and axes, and the
+    /// particles follow it but not the emitter. Without one a custom-space effect behaves as a world-space one.</summary>
+    public Transform? CustomSpace { get; set; }
+
+    // Particles kept in another object's frame: the custom space, when it has its object.
+    private Transform? Space => SimulationSpace == SimulationSpace.Custom && CustomSpace is { } t && !t.Object.IsDestroyed ? t : null;
+
     public ParticleLook Look { get; set; } = ParticleLook.SoftDot;
 
     /// <summary>Whether the effect's particles are drawn.</summary>
@@ -269,8 +276,8 @@ public sealed class ParticleEffect : Component
         var l2w = Transform.LocalToWorld;
         if (state == PlayState.Paused)
         {
-            // Frozen, but local-space particles still follow their object.
-            if (SimulationSpace == SimulationSpace.Local) RefreshOutputs(l2w);
+            // Frozen, but local and custom-space particles still follow their object.
+            if (SimulationSpace == SimulationSpace.Local || Space is not null) RefreshOutputs(l2w);
             return;
         }
         if (deltaTime > 0) Simulate(deltaTime, l2w);
@@ -347,7 +354,10 @@ public sealed class ParticleEffect : Component
     private void EmitNow(int n, in Matrix4x4 l2w)
     {
         if (!randomReady) { random = new ParticleRandom(DefaultSeed()); randomReady = true; }
-        var world = SimulationSpace == SimulationSpace.World;
+        var world = SimulationSpace != SimulationSpace.Local;
+        var emitter = l2w;
+        // Emitted at the emitter's place, but kept in the custom space's frame.
+        if (Space is { } space && Matrix4x4.Invert(space.LocalToWorld, out var toSpace)) emitter = l2w * toSpace;
         for (var k = 0; k < n && count < maxParticles; k++)
         {
             var (pos, dir) = SampleShape();
@@ -355,8 +365,8 @@ public sealed class ParticleEffect : Component
             var speed = random.Range(StartSpeed);
             if (world)
             {
-                p.Position = Vector3.Transform(pos, l2w);
-                var d = Vector3.TransformNormal(dir, l2w);
+                p.Position = Vector3.Transform(pos, emitter);
+                var d = Vector3.TransformNormal(dir, emitter);
                 p.Velocity = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) * speed : Vector3.Zero;
             }
             else
@@ -412,11 +422,13 @@ public sealed class ParticleEffect : Component
 
     private void RefreshOutputs(in Matrix4x4 l2w)
     {
-        var local = SimulationSpace == SimulationSpace.Local;
+        var space = Space;
+        var local = SimulationSpace == SimulationSpace.Local || space is not null;
+        var toWorld = space?.LocalToWorld ?? l2w;
         var scale = 1f;
         if (local)
         {
-            var s = Transform.LossyScale;
+            var s = (space ?? Transform).LossyScale;
             scale = (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
         }
         var (c0, c1) = ColorOverLife;
@@ -425,7 +437,7 @@ public sealed class ParticleEffect : Component
         {
             ref var p = ref particles[i];
             var t = p.NormalizedAge;
-            p.WorldPosition = local ? Vector3.Transform(p.Position, l2w) : p.Position;
+            p.WorldPosition = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             p.Size = p.StartSize * (s0 + (s1 - s0) * t) * scale;
             p.Color = p.StartColor * Color.Lerp(c0, c1, t);
         }

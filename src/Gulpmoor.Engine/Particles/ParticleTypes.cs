@@ -20,8 +20,9 @@ public enum ParticleShapeKind
 /// <summary>The picture each particle is drawn with.</summary>
 public enum ParticleLook { Circle, SoftDot, Ring, Star, Square }
 
-/// <summary>Whether live particles move with the effect's object (local) or stay where they were emitted (world).</summary>
-public enum SimulationSpace { Local, World }
+/// <summary>Whether live particles move with the effect's object (local), stay where they were emitted (world), or stay
+/// where they were emitted within another object that carries them along (custom, see <see cref="ParticleEffect.CustomSpace"/>).</summary>
+public enum SimulationSpace { Local, World, Custom }
 
 /// <summary>An emission shape: kind plus its size (radius, cone half-angle in degrees, box size).</summary>
 public readonly record struct ParticleShape(ParticleShapeKind Kind, float Radius = 0, float Angle = 0, Vector3 BoxSize = default, bool FromShell = false)

@@ -54,41 +54,24 @@ public sealed class WarningPulse : Behaviour
 }
 
 /// <summary>
-/// Keeps the creatures' world-space effects at the board's size. Those effects leave a creature's own growing and
-/// shrinking out (they play while it is at scale 0), so their drop sizes, speeds and pull are authored in board units and
-/// turned into world units here from the scale of the board as placed in the room (and pinched since).
+/// Puts the creatures' world-space effects into the board's space. Those effects leave a creature's own growing, shrinking
+/// and swimming out (they play while it is at scale 0, or are left behind as it moves), but they belong on the board: their
+/// drop sizes, speeds and pull are authored in board units, and the board carries them when it is pinched, turned, or
+/// hangs in front of the camera in a static game.
 /// </summary>
-/// <remarks>It sits on the board's root, which is active all along, so the values are right before any creature is released.</remarks>
+/// <remarks>It sits on the board's root, which is active all along, so the effects are set before any creature is released.</remarks>
 public sealed class WorldEffectScale : Behaviour
 {
-    private readonly List<(ParticleEffect Effect, FloatRange Size, FloatRange Speed, System.Numerics.Vector3 Gravity)> effects = [];
-    private float applied = 1f;
-
     protected override void Start() => Collect();
 
-    /// <summary>Takes every world-space effect under the board, with its values in board units as authored.</summary>
+    /// <summary>Moves every world-space effect under the board into the board's space.</summary>
     public void Collect()
     {
-        effects.Clear();
         foreach (var e in Object.GetAllInChildren<ParticleEffect>())
-            if (e.SimulationSpace == SimulationSpace.World) effects.Add((e, e.StartSize, e.StartSpeed, e.Gravity));
-        applied = 1f;
-        Apply();
-    }
-
-    protected override void Update(float deltaTime) => Apply();
-
-    private void Apply()
-    {
-        var s = Transform.LossyScale;
-        var scale = (MathF.Abs(s.X) + MathF.Abs(s.Y) + MathF.Abs(s.Z)) / 3f;
-        if (MathF.Abs(scale - applied) < 1e-6f) return;
-        applied = scale;
-        foreach (var (e, size, speed, gravity) in effects)
         {
-            e.StartSize = new FloatRange(size.Min * scale, size.Max * scale);
-            e.StartSpeed = new FloatRange(speed.Min * scale, speed.Max * scale);
-            e.Gravity = gravity * scale;
+            if (e.SimulationSpace == SimulationSpace.Local) continue;
+            e.SimulationSpace = SimulationSpace.Custom;
+            e.CustomSpace = Transform;
         }
     }
 }

@@ -170,6 +170,39 @@ public sealed class ParticleEffectTests : IDisposable
     }
 
     [Fact]
+    public void Custom_space_particles_leave_the_emitter_behind_but_follow_their_space_at_its_size()
+    {
+        var board = new SceneObject(host.World, "Board");
+        board.Transform.LocalScale = new Vector3(0.5f);
+        var fx = Make("Custom", board.Transform, f =>
+        {
+            f.SimulationSpace = SimulationSpace.Custom;
+            f.CustomSpace = board.Transform;
+            f.EmissionRate = 0;
+            f.StartSpeed = 0f;
+            f.StartSize = 1f;
+        });
+        fx.Transform.LocalPosition = new Vector3(2, 0, 0);
+        fx.Emit(1);
+        Assert.Equal(new Vector3(1, 0, 0), fx.Particles[0].WorldPosition);
+        Assert.Equal(0.5f, fx.Particles[0].Size, 4);
+
+        fx.Transform.LocalPosition = new Vector3(-4, 0, 0);
+        host.Step();
+        Assert.Equal(1f, fx.Particles[0].WorldPosition.X, 4);
+
+        // Turned a quarter about y and moved: the particle goes with it, also while paused.
+        fx.Pause();
+        board.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        board.Transform.Position = new Vector3(0, 3, 0);
+        host.Step();
+        var p = fx.Particles[0].WorldPosition;
+        Assert.Equal(0f, p.X, 4);
+        Assert.Equal(3f, p.Y, 4);
+        Assert.Equal(-1f, p.Z, 4);
+    }
+
+    [Fact]
     public void Gravity_drag_and_over_life_curves_shape_each_particle()
     {
         var fx = Make(setup: f =>

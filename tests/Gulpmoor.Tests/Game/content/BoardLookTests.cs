@@ -21,22 +21,50 @@ public sealed class BoardLookTests : IDisposable
         Assert.NotNull(board.Find(RendererVisibleController.BASE_NAME)?.Get<MeshRenderer>());
         Assert.Contains(water.Vertices.Select((v, i) => MathF.Abs(v.Y - before[i].Y)), d => d > 1e-3f);
 
-        // Authored in board units, as a creature built on its own still has them.
+        // Authored in board units, as a creature built on its own still has them, and drawn at the board's size.
         var loose = CreatureFactory.BuildShark(host.World, new SceneObject(host.World, "Pool").Transform, 0).Get<Shark>()!;
         var shark = board.GetAllInChildren<Shark>()[0];
-        foreach (var (placed, authored) in new[] { (shark.particleShowInScene!, loose.particleShowInScene!), (shark.particleTrail!, loose.particleTrail!) })
-        {
-            Assert.Equal(SimulationSpace.World, placed.SimulationSpace);
-            Assert.Equal(authored.StartSize.Max * 0.05f, placed.StartSize.Max, 4);
-            Assert.Equal(authored.StartSpeed.Max * 0.05f, placed.StartSpeed.Max, 4);
-            Assert.Equal(authored.Gravity.Y * 0.05f, placed.Gravity.Y, 4);
-        }
         var ring = shark.particleShowInScene!.Children.Single(c => c.Object.Name == "ring");
-        Assert.Equal(loose.particleShowInScene!.Children.Single(c => c.Object.Name == "ring").StartSize.Max * 0.05f, ring.StartSize.Max, 4);
+        var looseRing = loose.particleShowInScene!.Children.Single(c => c.Object.Name == "ring");
+        var pairs = new[] { (shark.particleShowInScene!, loose.particleShowInScene!), (shark.particleTrail!, loose.particleTrail!), (ring, looseRing) };
+        foreach (var (placed, authored) in pairs)
+        {
+            Assert.Equal(SimulationSpace.Custom, placed.SimulationSpace);
+            Assert.Same(board.Transform, placed.CustomSpace);
+            Assert.Equal(authored.StartSize, placed.StartSize);
+            Assert.Equal(authored.Gravity, placed.Gravity);
+            Assert.Equal(authored.StartSize.Max * 0.05f, EmittedSize(placed), 4);
+        }
 
         // A pinch later resizes them again.
         board.Transform.LocalScale = new Vector3(0.1f);
         host.Step();
-        Assert.Equal(loose.particleTrail!.StartSize.Max * 0.1f, shark.particleTrail!.StartSize.Max, 4);
+        Assert.Equal(loose.particleTrail!.StartSize.Max * 0.1f, EmittedSize(shark.particleTrail!), 4);
+
+        // Live particles go where the board goes (a static game's board hangs in front of the turning camera).
+        var trail = shark.particleTrail!;
+        for (var t = trail.Transform; t != board.Transform; t = t.Parent!) t.Object.SetActive(true);
+        trail.Emit(3);
+        trail.Pause();
+        host.Step();
+        var held = trail.Particles.ToArray().Select(p => p.WorldPosition).ToArray();
+        board.Transform.Position += new Vector3(2, 0, 0);
+        host.Step();
+        var after = trail.Particles.ToArray().Select(p => p.WorldPosition).ToArray();
+        for (var i = 0; i < held.Length; i++) Assert.Equal(held[i].X + 2, after[i].X, 3);
+    }
+
+    // The size of a fresh particle from the top of the effect's size range, in world units.
+    private static float EmittedSize(ParticleEffect e)
+    {
+        var (size, over) = (e.StartSize, e.SizeOverLife);
+        e.StartSize = new FloatRange(size.Max, size.Max);
+        e.SizeOverLife = (1f, over.End);
+        e.Clear(withChildren: false);
+        e.Emit(1);
+        var drawn = e.Particles[0].Size;
+        e.Clear(withChildren: false);
+        (e.StartSize, e.SizeOverLife) = (size, over);
+        return drawn;
     }
 }
