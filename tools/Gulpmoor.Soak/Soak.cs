@@ -16,7 +16,7 @@ public sealed record SoakResult(
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"{Bot}: {Rounds} rounds ({Won} won, {Lost} lost), {Games} games, {Frames} frames, {Exceptions} exceptions, " +
         $"{Violations} invariant violations, managed memory first {MemoryWindow} rounds {FirstThousandMb:F1} MB, " +
-        $"last {MemoryWindow} rounds {LastThousandMb:F1} MB ({MemoryGrowth:+0.0%;-0.0%}), {Elapsed.TotalSeconds:F0} s");
+        $"last {MemoryWindow} rounds {LastThousandMb:F1} MB ({MemoryGrowth * 100:+0.0;-0.0;0.0} %), {Elapsed.TotalSeconds:F0} s");
 }
 
 /// <summary>Long runs of the bots with the checks after every frame.</summary>
@@ -30,6 +30,30 @@ public static class SoakRunner
     /// <summary>The random bot plays <paramref name="games"/> games to their end, restarting each.</summary>
     public static SoakResult Random(int games, int seed = 1, Action<string>? progress = null, float frameTime = 1f / 60f) =>
         Run("random bot", new RandomBot(seed), seed, frameTime, log => log.GameOvers >= games, games, progress);
+
+    private const float StuckSeconds = 90;
+
+    /// <summary>The state of a game, for a report of a stuck round.</summary>
+    public static string Describe(GameController game)
+    {
+        var parts = new List<string>
+        {
+            $"state {game.GameState}, tutorial {game.IsTutorial}, level {game.LevelDifficulty}, score {game.Score}, lives {game.Life}, " +
+            $"sharks in round {game.MaxSharksAndBarrels}, blowfish {game.MaxBlowfishs}, dolphin round {game.IsReleaseDolphin}",
+        };
+        for (var i = 0; i < game.Sharks.Count; i++)
+        {
+            var s = game.Sharks[i];
+            parts.Add($"shark {i}: active {s.Object.ActiveSelf}, moving {s.IsMove}, at {s.Transform.LocalPosition}, {s.MoveDirection}, hit {s.IsHit}, happy {s.IsHappy}");
+        }
+        for (var i = 0; i < game.Barrels.Count; i++)
+        {
+            var b = game.Barrels[i];
+            parts.Add($"barrel {i}: active {b.Object.ActiveSelf}, falling {b.IsFalling}, at {b.Transform.LocalPosition}, hit {b.IsHit}");
+        }
+        if (game.Dolphin is { } d) parts.Add($"dolphin: active {d.Object.ActiveSelf}, moving {d.IsMove}, at {d.Transform.LocalPosition}, hit {d.IsHit}, ate {d.IsEat}");
+        return string.Join("; ", parts);
+    }
 
     private static SoakResult Run(string name, IBot bot, int seed, float frameTime, Func<RoundLog, bool> done, int target, Action<string>? progress)
     {
@@ -49,6 +73,8 @@ public static class SoakRunner
 
         session.LoadGame();
         long frames = 0;
+        var closesSeen = 0;
+        long lastCloseFrame = 0;
         while (!done(session.Log) && frames < frameLimit)
         {
             try
@@ -65,6 +91,14 @@ public static class SoakRunner
             frames++;
 
             var closes = session.Log.Closes;
+            if (closes != closesSeen) { closesSeen = closes; lastCloseFrame = frames; }
+            // A round takes seconds of game time; one that has not closed after a minute and a half is stuck.
+            if (session.Game is { IsStart: true } stuckGame && frames - lastCloseFrame > StuckSeconds / session.Options.FrameTime)
+            {
+                problems.Add($"no round closed for {StuckSeconds} s of game time: {Describe(stuckGame)}");
+                exceptions++;
+                break;
+            }
             if (closes > 0 && closes % sampleEvery == 0 && closes != lastSampled)
             {
                 lastSampled = closes;
