@@ -155,20 +155,20 @@ public static class DemoScene
         const int size = 96;
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var u = (x + 0.5f) / size * 2 - 1;
-            var v = (y + 0.5f) / size * 2 - 1;
-            var r = MathF.Sqrt(u * u + v * v);
-            var k = MathF.Abs(((MathF.Atan2(v, u) + MathF.PI / 2) / (MathF.Tau / 5) % 1 + 1) % 1 * 2 - 1);
-            var edge = 0.45f + 0.5f * (1 - k);
-            var a = Math.Clamp((edge - r) * size / 3, 0, 1);
-            var i = (y * size + x) * 4;
-            px[i] = 255;
-            px[i + 1] = (byte)(235 - 60 * r);
-            px[i + 2] = (byte)(150 - 100 * r);
-            px[i + 3] = (byte)(a * 255);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var u = (x + 0.5f) / size * 2 - 1;
+                var v = (y + 0.5f) / size * 2 - 1;
+                var r = MathF.Sqrt(u * u + v * v);
+                var k = MathF.Abs(((MathF.Atan2(v, u) + MathF.PI / 2) / (MathF.Tau / 5) % 1 + 1) % 1 * 2 - 1);
+                var edge = 0.45f + 0.5f * (1 - k);
+                var a = Math.Clamp((edge - r) * size / 3, 0, 1);
+                var i = (y * size + x) * 4;
+                px[i] = 255;
+                px[i + 1] = (byte)(235 - 60 * r);
+                px[i + 2] = (byte)(150 - 100 * r);
+                px[i + 3] = (byte)(a * 255);
+            }
         return new Engine.Texture(size, size, px, "star");
     }
 }

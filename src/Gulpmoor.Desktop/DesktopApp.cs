@@ -152,7 +152,11 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: Environment.UserName);
         var services = new PlatformServices
         {
-            Screen = screen, Preferences = preferences, Device = device, Audio = audio, Games = games,
+            Screen = screen,
+            Preferences = preferences,
+            Device = device,
+            Audio = audio,
+            Games = games,
             Share = new ShareSheet(new DesktopShareActions(paths.PicturesFolder)),
             Tracking = new TrackingService { CameraPermissionGranted = !options.CameraPermissionDenied, FailAfterSeconds = options.TrackingErrorAfter },
         };

@@ -169,7 +169,7 @@ public static class DamagedFiles
         yield return L("JSON instead of XML", "{\"game_ui_playing_start\": \"Start\"}");
         yield return L("a document type with entities", "<?xml version=\"1.0\"?><!DOCTYPE r [<!ENTITY a \"aaaaaaaaaa\"><!ENTITY b \"&a;&a;&a;&a;&a;&a;&a;&a;\">]><resources><string name=\"game_ui_playing_start\">&b;</string></resources>");
         yield return L("an external entity", "<?xml version=\"1.0\"?><!DOCTYPE r [<!ENTITY x SYSTEM \"file:///etc/passwd\">]><resources><string name=\"game_ui_playing_start\">&x;</string></resources>");
-                yield return L("deep nesting cut off", "<resources><string name=\"deep\">" + string.Concat(Enumerable.Repeat("<b>", 20_000)));
+        yield return L("deep nesting cut off", "<resources><string name=\"deep\">" + string.Concat(Enumerable.Repeat("<b>", 20_000)));
         // Well-formed documents with odd content: every text the document lacks falls back to English.
         yield return L("deep nesting", "<resources><string name=\"deep\">" + string.Concat(Enumerable.Repeat("<b>", 20_000)) + "x" + string.Concat(Enumerable.Repeat("</b>", 20_000)) + "</string></resources>", false);
         yield return L("entries without names", slovak.Replace("name=", "title="), false);
@@ -248,7 +248,11 @@ public static class DamagedFiles
         {
             using var host = new HeadlessHost(new HeadlessOptions
             {
-                DataFolder = folder, FilePreferences = true, Reporter = reports, Clock = () => Clock, Language = "Slovak",
+                DataFolder = folder,
+                FilePreferences = true,
+                Reporter = reports,
+                Clock = () => Clock,
+                Language = "Slovak",
             });
             GameScene.Register(host.World);
             if (c.Kind == DamagedKind.Language)

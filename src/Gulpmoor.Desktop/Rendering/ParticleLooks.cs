@@ -26,24 +26,24 @@ public sealed unsafe class ParticleLooks : IDisposable
     {
         var px = new byte[Size * Size * 4];
         for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
-        {
-            var u = (x + 0.5f) / Size * 2 - 1;
-            var v = (y + 0.5f) / Size * 2 - 1;
-            var r = MathF.Sqrt(u * u + v * v);
-            var aa = 2f / Size;
-            var a = look switch
+            for (var x = 0; x < Size; x++)
             {
-                ParticleLook.Circle => Edge(1 - aa - r, aa),
-                ParticleLook.SoftDot => MathF.Pow(Math.Clamp(1 - r, 0, 1), 1.6f),
-                ParticleLook.Ring => Edge(1 - aa - r, aa) * Edge(r - 0.62f, aa),
-                ParticleLook.Star => Edge(StarRadius(MathF.Atan2(v, u)) - r, aa),
-                _ => Edge(0.92f - MathF.Max(MathF.Abs(u), MathF.Abs(v)), aa),
-            };
-            var i = (y * Size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)Math.Clamp((int)(a * 255 + 0.5f), 0, 255);
-        }
+                var u = (x + 0.5f) / Size * 2 - 1;
+                var v = (y + 0.5f) / Size * 2 - 1;
+                var r = MathF.Sqrt(u * u + v * v);
+                var aa = 2f / Size;
+                var a = look switch
+                {
+                    ParticleLook.Circle => Edge(1 - aa - r, aa),
+                    ParticleLook.SoftDot => MathF.Pow(Math.Clamp(1 - r, 0, 1), 1.6f),
+                    ParticleLook.Ring => Edge(1 - aa - r, aa) * Edge(r - 0.62f, aa),
+                    ParticleLook.Star => Edge(StarRadius(MathF.Atan2(v, u)) - r, aa),
+                    _ => Edge(0.92f - MathF.Max(MathF.Abs(u), MathF.Abs(v)), aa),
+                };
+                var i = (y * Size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)Math.Clamp((int)(a * 255 + 0.5f), 0, 255);
+            }
         return px;
     }
 

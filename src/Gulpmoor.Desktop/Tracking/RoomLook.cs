@@ -107,8 +107,8 @@ internal sealed class RoomLook
         var rng = new Random(name.Length * 131);
         var t = new ETexture(w, h, name: name);
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-            t.SetPixel(x, y, pixel(x, y, rng));
+            for (var x = 0; x < w; x++)
+                t.SetPixel(x, y, pixel(x, y, rng));
         return t;
     }
 }

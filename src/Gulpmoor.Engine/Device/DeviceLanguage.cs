@@ -8,9 +8,19 @@ public static class DeviceLanguage
     // Used when the runtime has no culture data (invariant globalization) and returns codes for names.
     private static readonly Dictionary<string, string> Known = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["en"] = "English", ["sk"] = "Slovak", ["cs"] = "Czech", ["de"] = "German", ["fr"] = "French",
-        ["es"] = "Spanish", ["it"] = "Italian", ["pl"] = "Polish", ["hu"] = "Hungarian", ["pt"] = "Portuguese",
-        ["ru"] = "Russian", ["uk"] = "Ukrainian", ["nl"] = "Dutch",
+        ["en"] = "English",
+        ["sk"] = "Slovak",
+        ["cs"] = "Czech",
+        ["de"] = "German",
+        ["fr"] = "French",
+        ["es"] = "Spanish",
+        ["it"] = "Italian",
+        ["pl"] = "Polish",
+        ["hu"] = "Hungarian",
+        ["pt"] = "Portuguese",
+        ["ru"] = "Russian",
+        ["uk"] = "Ukrainian",
+        ["nl"] = "Dutch",
     };
 
     /// <summary>The override when given, else the language of <paramref name="culture"/> (the current UI culture when null); "English" when unknown.</summary>

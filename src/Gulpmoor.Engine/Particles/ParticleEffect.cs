@@ -390,31 +390,31 @@ public sealed class ParticleEffect : Component
         {
             case ParticleShapeKind.Sphere:
             case ParticleShapeKind.Hemisphere:
-            {
-                var dir = random.OnSphere();
-                if (shape.Kind == ParticleShapeKind.Hemisphere) dir.Y = MathF.Abs(dir.Y);
-                var r = shape.FromShell ? shape.Radius : shape.Radius * MathF.Cbrt(random.Next());
-                return (dir * r, dir);
-            }
+                {
+                    var dir = random.OnSphere();
+                    if (shape.Kind == ParticleShapeKind.Hemisphere) dir.Y = MathF.Abs(dir.Y);
+                    var r = shape.FromShell ? shape.Radius : shape.Radius * MathF.Cbrt(random.Next());
+                    return (dir * r, dir);
+                }
             case ParticleShapeKind.Cone:
-            {
-                var angle = Math.Clamp(shape.Angle, 0f, 90f) * (MathF.PI / 180f);
-                // Uniform over the spherical cap of the half-angle.
-                var cosT = 1f - random.Next() * (1f - MathF.Cos(angle));
-                var sinT = MathF.Sqrt(Math.Max(0, 1 - cosT * cosT));
-                var a = random.Range(0f, MathF.Tau);
-                var (s, c) = MathF.SinCos(a);
-                var dir = new Vector3(sinT * c, cosT, sinT * s);
-                var rr = shape.Radius * MathF.Sqrt(random.Next());
-                var (s2, c2) = MathF.SinCos(random.Range(0f, MathF.Tau));
-                return (new Vector3(rr * c2, 0, rr * s2), dir);
-            }
+                {
+                    var angle = Math.Clamp(shape.Angle, 0f, 90f) * (MathF.PI / 180f);
+                    // Uniform over the spherical cap of the half-angle.
+                    var cosT = 1f - random.Next() * (1f - MathF.Cos(angle));
+                    var sinT = MathF.Sqrt(Math.Max(0, 1 - cosT * cosT));
+                    var a = random.Range(0f, MathF.Tau);
+                    var (s, c) = MathF.SinCos(a);
+                    var dir = new Vector3(sinT * c, cosT, sinT * s);
+                    var rr = shape.Radius * MathF.Sqrt(random.Next());
+                    var (s2, c2) = MathF.SinCos(random.Range(0f, MathF.Tau));
+                    return (new Vector3(rr * c2, 0, rr * s2), dir);
+                }
             case ParticleShapeKind.Box:
-            {
-                var half = shape.BoxSize * 0.5f;
-                var pos = new Vector3(random.Range(-half.X, half.X), random.Range(-half.Y, half.Y), random.Range(-half.Z, half.Z));
-                return (pos, Vector3.UnitY);
-            }
+                {
+                    var half = shape.BoxSize * 0.5f;
+                    var pos = new Vector3(random.Range(-half.X, half.X), random.Range(-half.Y, half.Y), random.Range(-half.Z, half.Z));
+                    return (pos, Vector3.UnitY);
+                }
             default:
                 return (Vector3.Zero, random.OnSphere());
         }

@@ -149,13 +149,13 @@ internal static class Shapes
             if (Separated(bx[i], d, a, ax, b, bx)) return false;
         }
         for (var i = 0; i < 3; i++)
-        for (var j = 0; j < 3; j++)
-        {
-            var axis = Vector3.Cross(ax[i], bx[j]);
-            // Parallel edges give no new axis; the face axes already cover that case.
-            if (axis.LengthSquared() < 1e-10f) continue;
-            if (Separated(axis, d, a, ax, b, bx)) return false;
-        }
+            for (var j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(ax[i], bx[j]);
+                // Parallel edges give no new axis; the face axes already cover that case.
+                if (axis.LengthSquared() < 1e-10f) continue;
+                if (Separated(axis, d, a, ax, b, bx)) return false;
+            }
         return true;
     }
 

@@ -29,7 +29,12 @@ public readonly struct Frustum
     /// <summary>Plane <paramref name="index"/> (0 left, 1 right, 2 bottom, 3 top, 4 near, 5 far).</summary>
     public Plane this[int index] => index switch
     {
-        0 => left, 1 => right, 2 => bottom, 3 => top, 4 => near, 5 => far,
+        0 => left,
+        1 => right,
+        2 => bottom,
+        3 => top,
+        4 => near,
+        5 => far,
         _ => throw new ArgumentOutOfRangeException(nameof(index)),
     };
 

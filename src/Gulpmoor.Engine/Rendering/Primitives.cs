@@ -189,11 +189,11 @@ public static class Primitives
     private static void Grid(Geo g, List<int> rows, int segments)
     {
         for (var r = 0; r + 1 < rows.Count; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            int a = rows[r] + s, b = rows[r] + s + 1, c = rows[r + 1] + s + 1, d = rows[r + 1] + s;
-            g.Quad(a, b, c, d);
-        }
+            for (var s = 0; s < segments; s++)
+            {
+                int a = rows[r] + s, b = rows[r] + s + 1, c = rows[r + 1] + s + 1, d = rows[r + 1] + s;
+                g.Quad(a, b, c, d);
+            }
     }
 
     private static void Cap(Geo g, float radius, float y, int segments, bool up)

@@ -68,11 +68,11 @@ public sealed class TrackedSurface : Trackable
     internal bool HasConfirmedNeighbour(int column, int row)
     {
         for (var dr = -1; dr <= 1; dr++)
-        for (var dc = -1; dc <= 1; dc++)
-        {
-            int c = column + dc, r = row + dr;
-            if ((dc != 0 || dr != 0) && c >= 0 && r >= 0 && c < Columns && r < Rows && confirmed[r * Columns + c]) return true;
-        }
+            for (var dc = -1; dc <= 1; dc++)
+            {
+                int c = column + dc, r = row + dr;
+                if ((dc != 0 || dr != 0) && c >= 0 && r >= 0 && c < Columns && r < Rows && confirmed[r * Columns + c]) return true;
+            }
         return false;
     }
 
@@ -108,14 +108,14 @@ public sealed class TrackedSurface : Trackable
         var corners = new List<Vector2>();
         var min = Source.Min;
         for (var r = 0; r < Rows; r++)
-        for (var c = 0; c < Columns; c++)
-        {
-            if (!confirmed[r * Columns + c]) continue;
-            float x0 = min.X + c * CELL, z0 = min.Y + r * CELL;
-            // Clipped to the real surface: its last patch may stick out.
-            float x1 = MathF.Min(x0 + CELL, Source.Max.X), z1 = MathF.Min(z0 + CELL, Source.Max.Y);
-            corners.Add(new(x0, z0)); corners.Add(new(x1, z0)); corners.Add(new(x1, z1)); corners.Add(new(x0, z1));
-        }
+            for (var c = 0; c < Columns; c++)
+            {
+                if (!confirmed[r * Columns + c]) continue;
+                float x0 = min.X + c * CELL, z0 = min.Y + r * CELL;
+                // Clipped to the real surface: its last patch may stick out.
+                float x1 = MathF.Min(x0 + CELL, Source.Max.X), z1 = MathF.Min(z0 + CELL, Source.Max.Y);
+                corners.Add(new(x0, z0)); corners.Add(new(x1, z0)); corners.Add(new(x1, z1)); corners.Add(new(x0, z1));
+            }
         var hull = ConvexHull(corners);
         outline.Clear();
         foreach (var p in hull) outline.Add(new Vector3(p.X, Source.Height, p.Y));

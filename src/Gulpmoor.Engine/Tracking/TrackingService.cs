@@ -198,14 +198,14 @@ public sealed class TrackingService
     {
         var count = 0;
         for (var iy = 0; iy < 4; iy++)
-        for (var ix = 0; ix < 5; ix++)
-        {
-            var ray = ViewportRay(new Vector2((ix + 0.5f) / 5, (iy + 0.5f) / 4));
-            var block = Room.Raycast(ray, MAX_RANGE, out var distance);
-            if (block is null || distance < MIN_RANGE) continue;
-            // A rug lies on the boards: both carry texture.
-            if (block.Textured) count++;
-        }
+            for (var ix = 0; ix < 5; ix++)
+            {
+                var ray = ViewportRay(new Vector2((ix + 0.5f) / 5, (iy + 0.5f) / 4));
+                var block = Room.Raycast(ray, MAX_RANGE, out var distance);
+                if (block is null || distance < MIN_RANGE) continue;
+                // A rug lies on the boards: both carry texture.
+                if (block.Textured) count++;
+            }
         return count;
     }
 
@@ -222,18 +222,18 @@ public sealed class TrackingService
             budget = MathF.Min(budget + GROWTH_PER_SECOND * dt, 12f);
             var grew = false;
             for (var r = 0; r < s.Rows; r++)
-            for (var c = 0; c < s.Columns; c++)
-            {
-                if (s.IsConfirmed(c, r)) continue;
-                var p = s.CellCentre(c, r);
-                if (!Sees(p, Vector3.UnitY, eye, viewProjection)) continue;
-                var seen = s.Observe(c, r, dt);
-                var needed = s.ConfirmedCount > 0 && s.HasConfirmedNeighbour(c, r) ? NEXT_PATCH_SECONDS : FIRST_PATCH_SECONDS;
-                if (seen < needed || budget < 1) continue;
-                budget -= 1;
-                s.Confirm(c, r);
-                grew = true;
-            }
+                for (var c = 0; c < s.Columns; c++)
+                {
+                    if (s.IsConfirmed(c, r)) continue;
+                    var p = s.CellCentre(c, r);
+                    if (!Sees(p, Vector3.UnitY, eye, viewProjection)) continue;
+                    var seen = s.Observe(c, r, dt);
+                    var needed = s.ConfirmedCount > 0 && s.HasConfirmedNeighbour(c, r) ? NEXT_PATCH_SECONDS : FIRST_PATCH_SECONDS;
+                    if (seen < needed || budget < 1) continue;
+                    budget -= 1;
+                    s.Confirm(c, r);
+                    grew = true;
+                }
             growthBudget[s] = budget;
             if (!grew) continue;
             if (!s.IsDetected && s.ConfirmedCount >= MIN_PATCHES) s.IsDetected = true;

@@ -116,22 +116,22 @@ public sealed class SurfaceVisuals : Behaviour
         var px = tex.Pixels;
         var lineWidth = 1f / PIXELS_PER_METRE;
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            // Metres on the surface, turned into the grid's own axes.
-            var mx = (x + 0.5f) / w * size.X;
-            var mz = (y + 0.5f) / h * size.Y;
-            var gx = mx * cos - mz * sin;
-            var gz = mx * sin + mz * cos;
-            var dx = MathF.Abs(gx / GRID - MathF.Round(gx / GRID)) * GRID;
-            var dz = MathF.Abs(gz / GRID - MathF.Round(gz / GRID)) * GRID;
-            var d = MathF.Min(dx, dz);
-            var line = Math.Clamp(1.5f - d / lineWidth, 0f, 1f);
-            var alpha = 0.22f + 0.78f * line;
-            var i = (y * w + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)(alpha * 255);
-        }
+            for (var x = 0; x < w; x++)
+            {
+                // Metres on the surface, turned into the grid's own axes.
+                var mx = (x + 0.5f) / w * size.X;
+                var mz = (y + 0.5f) / h * size.Y;
+                var gx = mx * cos - mz * sin;
+                var gz = mx * sin + mz * cos;
+                var dx = MathF.Abs(gx / GRID - MathF.Round(gx / GRID)) * GRID;
+                var dz = MathF.Abs(gz / GRID - MathF.Round(gz / GRID)) * GRID;
+                var d = MathF.Min(dx, dz);
+                var line = Math.Clamp(1.5f - d / lineWidth, 0f, 1f);
+                var alpha = 0.22f + 0.78f * line;
+                var i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(alpha * 255);
+            }
         tex.MarkChanged();
         return tex;
     }

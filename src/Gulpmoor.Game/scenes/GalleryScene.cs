@@ -129,7 +129,8 @@ public static class GalleryScene
                 fish.animator!.Play(state);
                 effect(fish)?.Play();
                 if (state == "HitShark") fish.particlesHitRotation!.Play();
-            }));
+            }
+            ));
         }
         foreach (var (state, label, effect) in new (string, string, Func<Dolphin, ParticleEffect?>)[]
                  { ("Swim", "dolphin swim", _ => null), ("EatBarrel", "dolphin eatBarrel", d => d.particlesEatFoodGood), ("Sad", "dolphin sad", d => d.particlesHitOnTouch) })
@@ -140,7 +141,8 @@ public static class GalleryScene
                 dolphin.animator!.Play(state);
                 effect(dolphin)?.Play();
                 if (state == "Sad") { dolphin.particlesCryLeft!.Play(); dolphin.particlesCryRight!.Play(); }
-            }));
+            }
+            ));
         }
         var centre = Grid(page, cells.Count, 4, new Vector2(4.8f, 4.4f), out var at);
         for (var i = 0; i < cells.Count; i++)

@@ -14,8 +14,13 @@ public sealed class CommandLineTests
         Assert.Empty(result.Errors);
         Assert.Equal(new DesktopOptions
         {
-            DataDir = "/tmp/g", Language = "Slovak", Seed = 42, Window = new WindowSize(800, 600), Fullscreen = true,
-            FontFile = font, ScriptFile = font,
+            DataDir = "/tmp/g",
+            Language = "Slovak",
+            Seed = 42,
+            Window = new WindowSize(800, 600),
+            Fullscreen = true,
+            FontFile = font,
+            ScriptFile = font,
         }, cli.Read(result));
         Assert.Equal(new DesktopOptions(), cli.Read(cli.Parse([])));
     }

@@ -449,7 +449,7 @@ public static class Models
         // Horizontal tail flukes.
         var tp = DolphinBones[1].Pivot;
         foreach (var side in new[] { 1f, -1f })
-            b.Add(MeshKit.Solid(fin, MeshKit.At(0, 0.22f, 0, scale: new Vector3(0.26f, 0.46f, 0.06f)) * MeshKit.At(tp.X - 0.02f, tp.Y, 0, rotX: 90 * side, rotZ: 0, rotY: 28 * side) , top, plain), Matrix4x4.Identity, null, 1);
+            b.Add(MeshKit.Solid(fin, MeshKit.At(0, 0.22f, 0, scale: new Vector3(0.26f, 0.46f, 0.06f)) * MeshKit.At(tp.X - 0.02f, tp.Y, 0, rotX: 90 * side, rotZ: 0, rotY: 28 * side), top, plain), Matrix4x4.Identity, null, 1);
         return new RiggedModel("dolphin", b.Build("dolphin"), DolphinBones);
     }
 

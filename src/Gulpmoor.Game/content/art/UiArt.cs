@@ -287,19 +287,19 @@ public static class UiArt
                 Glyph(new RoundRectShape(26, 20, 18, 60, 6).Union(new RoundRectShape(56, 20, 18, 60, 6)));
                 break;
             case UiIcon.Settings:
-            {
-                Shape gear = new CircleShape(50, 50, 26);
-                for (var i = 0; i < 8; i++) gear = gear.Union(new RoundRectShape(44, 12, 12, 20, 3).Rotate(i * 45, new Vector2(50, 50)));
-                Glyph(gear.Subtract(new CircleShape(50, 50, 11)));
-                break;
-            }
+                {
+                    Shape gear = new CircleShape(50, 50, 26);
+                    for (var i = 0; i < 8; i++) gear = gear.Union(new RoundRectShape(44, 12, 12, 20, 3).Rotate(i * 45, new Vector2(50, 50)));
+                    Glyph(gear.Subtract(new CircleShape(50, 50, 11)));
+                    break;
+                }
             case UiIcon.Shop:
-            {
-                var bag = new RoundRectShape(20, 36, 60, 48, 8);
-                Glyph(bag.Union(new ArcShape(50, 38, 15, 180, 360, 7)));
-                Detail(new CircleShape(50, 60, 8), Palette.Sun);
-                break;
-            }
+                {
+                    var bag = new RoundRectShape(20, 36, 60, 48, 8);
+                    Glyph(bag.Union(new ArcShape(50, 38, 15, 180, 360, 7)));
+                    Detail(new CircleShape(50, 60, 8), Palette.Sun);
+                    break;
+                }
             case UiIcon.Gift:
                 Glyph(new RoundRectShape(20, 42, 60, 40, 5).Union(new RoundRectShape(16, 32, 68, 14, 4))
                     .Union(new EllipseShape(39, 25, 11, 8).Rotate(25, new Vector2(39, 25))).Union(new EllipseShape(61, 25, 11, 8).Rotate(-25, new Vector2(61, 25))));
@@ -363,12 +363,12 @@ public static class UiArt
                 break;
             case UiIcon.Heart:
             case UiIcon.HeartEmpty:
-            {
-                var heart = new CircleShape(34, 38, 19).Union(new CircleShape(66, 38, 19)).Union(Toon.Poly(17, 44, 50, 84, 83, 44, 50, 30));
-                Glyph(heart, icon == UiIcon.Heart ? Palette.Danger : Color.FromHex("#C9C2B0"));
-                if (icon == UiIcon.Heart) Detail(new EllipseShape(32, 33, 7, 4.5f).Rotate(-35, new Vector2(32, 33)), Color.White.WithAlpha(0.75f));
-                break;
-            }
+                {
+                    var heart = new CircleShape(34, 38, 19).Union(new CircleShape(66, 38, 19)).Union(Toon.Poly(17, 44, 50, 84, 83, 44, 50, 30));
+                    Glyph(heart, icon == UiIcon.Heart ? Palette.Danger : Color.FromHex("#C9C2B0"));
+                    if (icon == UiIcon.Heart) Detail(new EllipseShape(32, 33, 7, 4.5f).Rotate(-35, new Vector2(32, 33)), Color.White.WithAlpha(0.75f));
+                    break;
+                }
             case UiIcon.Coin:
                 Glyph(new CircleShape(50, 50, 38), Palette.Sun);
                 Detail(new CircleShape(50, 50, 28).Outline(3), Palette.Orange);

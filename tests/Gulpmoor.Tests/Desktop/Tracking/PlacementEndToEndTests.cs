@@ -75,12 +75,12 @@ public sealed class PlacementEndToEndTests(XDisplay display) : IDisposable
         double r = 0, g = 0, b = 0;
         var n = 0;
         for (var y = (int)(top * image.Height); y < (int)(bottom * image.Height); y++)
-        for (var x = (int)(left * image.Width); x < (int)(right * image.Width); x++)
-        {
-            var i = (y * image.Width + x) * 4;
-            r += image.Data[i]; g += image.Data[i + 1]; b += image.Data[i + 2];
-            n++;
-        }
+            for (var x = (int)(left * image.Width); x < (int)(right * image.Width); x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                r += image.Data[i]; g += image.Data[i + 1]; b += image.Data[i + 2];
+                n++;
+            }
         return new Rgb(r / n, g / n, b / n);
     }
 

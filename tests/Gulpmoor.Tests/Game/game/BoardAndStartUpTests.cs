@@ -17,23 +17,23 @@ public sealed class BoardAndStartUpTests : IDisposable
     {
         f = GameFixture.Create(startGame: false);
         for (var r = 0; r < 3; r++)
-        for (var c = 0; c < 3; c++)
-        {
-            Assert.False(Gc.GetField(r, c).IsTaken);
-            Assert.Equal(new Vector3((c - 1) * 4f, 3.5f, (1 - r) * 4f), Gc.GetField(r, c).Position);
-        }
+            for (var c = 0; c < 3; c++)
+            {
+                Assert.False(Gc.GetField(r, c).IsTaken);
+                Assert.Equal(new Vector3((c - 1) * 4f, 3.5f, (1 - r) * 4f), Gc.GetField(r, c).Position);
+            }
 
         for (var r = 0; r < 3; r++)
-        for (var c = 0; c < 3; c++)
-        {
-            Gc.ClearGameField();
-            Gc.GetField(r, c).IsTaken = true;
-            for (var lane = 0; lane < 3; lane++)
+            for (var c = 0; c < 3; c++)
             {
-                Assert.Equal(lane == r, Gc.IsTakenRowInGameField(lane));
-                Assert.Equal(lane == c, Gc.IsTakenColumnInGameField(lane));
+                Gc.ClearGameField();
+                Gc.GetField(r, c).IsTaken = true;
+                for (var lane = 0; lane < 3; lane++)
+                {
+                    Assert.Equal(lane == r, Gc.IsTakenRowInGameField(lane));
+                    Assert.Equal(lane == c, Gc.IsTakenColumnInGameField(lane));
+                }
             }
-        }
 
         foreach (var cell in new[] { (0, 0), (1, 2), (2, 1), (2, 2) }) Gc.GetField(cell.Item1, cell.Item2).IsTaken = true;
         Gc.ClearGameField();

@@ -211,7 +211,10 @@ public sealed class RoundGenerationTests : IDisposable
     {
         var yaw = new Dictionary<MoveDirection, float>
         {
-            [MoveDirection.Left] = 180, [MoveDirection.Right] = 0, [MoveDirection.Up] = 270, [MoveDirection.Down] = 90,
+            [MoveDirection.Left] = 180,
+            [MoveDirection.Right] = 0,
+            [MoveDirection.Up] = 270,
+            [MoveDirection.Down] = 90,
         };
         var directions = new HashSet<MoveDirection>();
         for (var n = 0; n < 6; n++)

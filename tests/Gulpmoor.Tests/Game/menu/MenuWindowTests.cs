@@ -97,12 +97,12 @@ public sealed class MenuWindowTests(XDisplay display) : IDisposable
     {
         int y0 = (int)(fromRow * a.Height), y1 = (int)(toRow * a.Height), changed = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = 0; x < a.Width; x++)
-        {
-            var i = (y * a.Width + x) * 4;
-            var diff = Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]);
-            if (diff > 24) changed++;
-        }
+            for (var x = 0; x < a.Width; x++)
+            {
+                var i = (y * a.Width + x) * 4;
+                var diff = Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]);
+                if (diff > 24) changed++;
+            }
         return changed / (double)((y1 - y0) * a.Width);
     }
 }

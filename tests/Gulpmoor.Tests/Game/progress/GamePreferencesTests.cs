@@ -24,9 +24,17 @@ public sealed class GamePreferencesTests : IDisposable
         Assert.Same(prefs, GamePreferences.Instance);
         var expectedInts = new Dictionary<string, int>
         {
-            ["sound"] = 1, ["music"] = 1, ["bestscore"] = 0, ["gamesplayed"] = 0, ["coins"] = 0,
-            ["language"] = -1, ["googleplayserviceslogin"] = 1, ["tutorial"] = 1,
-            ["materialByba"] = 0, ["materialByby"] = 0, ["materialBybo"] = 0,
+            ["sound"] = 1,
+            ["music"] = 1,
+            ["bestscore"] = 0,
+            ["gamesplayed"] = 0,
+            ["coins"] = 0,
+            ["language"] = -1,
+            ["googleplayserviceslogin"] = 1,
+            ["tutorial"] = 1,
+            ["materialByba"] = 0,
+            ["materialByby"] = 0,
+            ["materialBybo"] = 0,
         };
         foreach (var (key, value) in expectedInts)
         {
