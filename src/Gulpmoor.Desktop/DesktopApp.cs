@@ -52,6 +52,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
     public int Run()
     {
+        // First line of every run's log, so a bug report names the build it came from.
+        log.WriteLine(Game.GameInfo.VersionLine);
         if (options.ScriptFile is { } file)
         {
             try { scriptCommands = ScriptParser.ParseFile(file); }
@@ -149,7 +151,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             FrameSource = () => frameReady ? frame : null,
         };
         device.TargetFrameRate = 60;
-        games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: Environment.UserName);
+        games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: Environment.UserName,
+            gameVersion: Game.GameInfo.Version);
         var services = new PlatformServices
         {
             Screen = screen,

@@ -1,7 +1,16 @@
+using System.Reflection;
+
 namespace Game;
 
 /// <summary>Names shared by the game's hosts.</summary>
 public static class GameInfo
 {
     public const string Title = "Gulpmoor AR";
+
+    /// <summary>The build's version from git (a tag, else the commit), stamped into every assembly at build time.</summary>
+    public static string Version { get; } =
+        typeof(GameInfo).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unversioned";
+
+    /// <summary>"Gulpmoor AR 1.2.0 (linux-x64)": the line a bug report or log starts with.</summary>
+    public static string VersionLine => $"{Title} {Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
 }

@@ -25,6 +25,9 @@ public sealed class GamesProfile
     /// <summary>The player signed in and has not signed out: a later sign-in needs no dialog.</summary>
     public bool StaysSignedIn { get; set; }
 
+    /// <summary>Version of the game that wrote the profile last, so a bug report can tell which build made a score.</summary>
+    public string? GameVersion { get; set; }
+
     public IEnumerable<string> LeaderboardIds => leaderboards.Keys;
     public IEnumerable<AchievementProgress> Achievements => achievements.Values;
 

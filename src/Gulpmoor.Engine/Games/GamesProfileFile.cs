@@ -115,6 +115,7 @@ public sealed class GamesProfileFile
         {
             w.WriteStartObject();
             w.WriteNumber("format", Format);
+            if (profile.GameVersion is { } version) w.WriteString("gameVersion", version);
             if (profile.Player is { } player)
             {
                 w.WriteStartObject("player");
@@ -177,6 +178,12 @@ public sealed class GamesProfileFile
 
             if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out var f)) Note("no format number");
             else if (f != Format) return $"format {f} is not known (this game reads format {Format})";
+
+            if (root.TryGetProperty("gameVersion", out var version))
+            {
+                if (version.ValueKind == JsonValueKind.String) profile.GameVersion = version.GetString();
+                else Note("\"gameVersion\" is not a text");
+            }
 
             if (root.TryGetProperty("player", out var player))
             {

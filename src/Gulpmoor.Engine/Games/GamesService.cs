@@ -29,17 +29,20 @@ public sealed class GamesService
 
     /// <summary>A service keeping its profile at <paramref name="profilePath"/>, or only in memory when it is null.</summary>
     /// <param name="playerName">Name a first sign-in gives the new player (the user's name on the desktop).</param>
-    public GamesService(string? profilePath = null, IReporter? reporter = null, Func<DateTime>? clock = null, string? playerName = null)
+    /// <param name="gameVersion">Version of the running game, written into the profile with every save.</param>
+    public GamesService(string? profilePath = null, IReporter? reporter = null, Func<DateTime>? clock = null, string? playerName = null,
+        string? gameVersion = null)
     {
         this.clock = clock ?? (() => DateTime.Now);
         newPlayerName = string.IsNullOrWhiteSpace(playerName) ? DefaultPlayerName : playerName.Trim();
         if (profilePath is null)
         {
-            profile = new GamesProfile();
+            profile = new GamesProfile { GameVersion = gameVersion };
             return;
         }
         file = new GamesProfileFile(profilePath, reporter, this.clock);
         profile = file.Load();
+        if (gameVersion is not null) profile.GameVersion = gameVersion;
         // What was rescued from a damaged file goes back to disk at once, in good order.
         if (file.SetAsidePath is not null) file.Save(profile);
     }

@@ -120,6 +120,12 @@ public static class MenuScene
         ui.settingsText = ScreenTitle(panel, ui);
         var card = CardArea(panel);
 
+        // Small in the corner: what a bug report should name.
+        var version = Text(panel, "VersionText", GameInfo.Version, 18, Palette.Foam.WithAlpha(0.7f));
+        version.HorizontalAlign = HorizontalAlign.Right;
+        version.AutoShrink = true;
+        version.UiRect!.SetAnchor(new Vector2(1, 1), new Vector2(-16, -12), new Vector2(180, 26), new Vector2(1, 1));
+
         var left = card.CreateUiObject("Toggles");
         Offsets(left, new(0, 0), new(0.5f, 1), new(24, 24), new(-12, -24));
         var right = card.CreateUiObject("Actions");

@@ -107,6 +107,25 @@ public sealed class GamesServiceTests : IDisposable
     }
 
     [Fact]
+    public void The_profile_names_the_game_version_that_saved_it_last()
+    {
+        GamesService Run(string version)
+        {
+            var service = new GamesService(ProfilePath, reporter, () => now, "Ada", gameVersion: version) { Listing = Listing };
+            service.Activate();
+            return SignedIn(service);
+        }
+
+        Run("1.0.0");
+        Assert.Equal("1.0.0", new GamesProfileFile(ProfilePath).Load().GameVersion);
+        // A later build keeps what the file holds and puts its own version in with the next save.
+        Run("1.1.0").SubmitScore(5, Board);
+        var profile = new GamesProfileFile(ProfilePath).Load();
+        Assert.Equal(("1.1.0", "Ada", 1), (profile.GameVersion, profile.Player!.Name, profile.GetLeaderboard(Board).Count));
+        Assert.Empty(reporter.Messages);
+    }
+
+    [Fact]
     public void Scores_keep_each_players_best_with_the_date_it_was_reached()
     {
         var answers = new List<bool>();

@@ -51,6 +51,17 @@ public sealed class MenuScreensAndCommandsTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_screen_names_the_build_in_its_top_right_corner()
+    {
+        Host.Click("SettingsButton");
+        Assert.Equal(GameInfo.Version, Host.LabelText("VersionText"));
+        var rect = Host.GetObject("VersionText").Get<UiRect>()!.Rect;
+        var screen = Host.World.Screen;
+        Assert.True(rect.X > screen.Width * 0.7f && rect.Y > screen.Height * 0.85f, $"the version sits at {rect}, not in the corner");
+        Assert.Equal(0, rect.Intersect(menu.Ui.UISettings!.Find("BackButton")!.Get<UiRect>()!.Rect).Width);
+    }
+
+    [Fact]
     public void Sound_toggle_clicks_only_when_it_switches_sound_on()
     {
         Host.Click("SettingsButton");
