@@ -179,7 +179,7 @@ public sealed class DemoSpinner : Behaviour
     private float pinchStartDistance;
     private float pinchStartScale = 1;
     private float scale = 1;
-    private float spin = 40;
+    private readonly float spin = 40;
 
     public Label? ZoomLabel { get; set; }
 

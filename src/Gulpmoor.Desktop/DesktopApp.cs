@@ -160,6 +160,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             Device = device,
             Audio = audio,
             Games = games,
+            Reporter = reporter,
             Share = new ShareSheet(new DesktopShareActions(paths.PicturesFolder)),
             Tracking = new TrackingService { CameraPermissionGranted = !options.CameraPermissionDenied, FailAfterSeconds = options.TrackingErrorAfter },
         };

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gulpmoor.Engine;
 using Raylib_cs;
 using ETexture = Gulpmoor.Engine.Texture;
 using Mesh = Gulpmoor.Engine.Mesh;

@@ -5,7 +5,9 @@ public sealed class SharedRandom
 {
     private Random rng;
 
+#pragma warning disable RS0030 // The one unseeded source: a game in play is meant to differ each time.
     public SharedRandom() => rng = new Random();
+#pragma warning restore RS0030
 
     public SharedRandom(int seed) => rng = new Random(seed);
 

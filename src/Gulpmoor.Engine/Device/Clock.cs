@@ -10,7 +10,12 @@ public interface IClock
 public sealed class SystemClock : IClock
 {
     public static readonly SystemClock Instance = new();
+#pragma warning disable RS0030 // The clock service itself.
     public DateTime Now => DateTime.Now;
+
+    /// <summary>Universal time, for stamps that must not move with the time zone (set-aside file names).</summary>
+    public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that only moves when told to (tests, repeatable runs).</summary>

@@ -13,7 +13,9 @@ public sealed class ConsoleReporter : IReporter
 
     public void Report(string message)
     {
+#pragma warning disable RS0030 // The one place the engine writes to stderr.
         try { Console.Error.WriteLine("gulpmoor: " + message); }
+#pragma warning restore RS0030
         catch (IOException) { /* a closed stderr must not take the game down */ }
     }
 }

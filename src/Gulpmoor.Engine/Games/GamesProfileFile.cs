@@ -28,7 +28,7 @@ public sealed class GamesProfileFile
     {
         Path = System.IO.Path.GetFullPath(path);
         this.reporter = reporter ?? ConsoleReporter.Instance;
-        this.clock = clock ?? (() => DateTime.UtcNow);
+        this.clock = clock ?? (() => SystemClock.Instance.UtcNow);
     }
 
     public string Path { get; }

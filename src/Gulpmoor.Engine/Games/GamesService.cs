@@ -25,7 +25,7 @@ public sealed class GamesService
     private readonly List<(Action<bool> Handler, bool Result)> results = [];
     private readonly List<Action<bool>> signInWaiters = [];
     private readonly List<GamesScreen> screens = [];
-    private GamesProfile profile;
+    private readonly GamesProfile profile;
 
     /// <summary>A service keeping its profile at <paramref name="profilePath"/>, or only in memory when it is null.</summary>
     /// <param name="playerName">Name a first sign-in gives the new player (the user's name on the desktop).</param>
@@ -33,7 +33,7 @@ public sealed class GamesService
     public GamesService(string? profilePath = null, IReporter? reporter = null, Func<DateTime>? clock = null, string? playerName = null,
         string? gameVersion = null)
     {
-        this.clock = clock ?? (() => DateTime.Now);
+        this.clock = clock ?? (() => SystemClock.Instance.Now);
         newPlayerName = string.IsNullOrWhiteSpace(playerName) ? DefaultPlayerName : playerName.Trim();
         if (profilePath is null)
         {

@@ -40,7 +40,7 @@ public sealed class HeadlessHost : IDisposable
         Device = new HeadlessDevice(Screen, Options.Language, clock, DataFolder);
         Audio = new HeadlessAudio();
         Games = new GamesService(Path.Combine(DataFolder, GamesProfileFile.DefaultFileName), Options.Reporter, clock);
-        World = new World(new PlatformServices { Screen = Screen, Preferences = Preferences, Device = Device, Audio = Audio, Games = Games }, Options.Seed, seeded: true);
+        World = new World(new PlatformServices { Screen = Screen, Preferences = Preferences, Device = Device, Audio = Audio, Games = Games, Reporter = Options.Reporter ?? ConsoleReporter.Instance }, Options.Seed, seeded: true);
         World.SceneLoadRequested += SceneLoads.Add;
     }
 

@@ -17,4 +17,7 @@ public sealed class PlatformServices
 
     /// <summary>The games service (sign-in, leaderboard, achievements); kept in memory unless the host gives one with a profile file.</summary>
     public GamesService Games { get; init; } = new();
+
+    /// <summary>Where the game tells the user about trouble it recovered from; standard error unless the host gives its own.</summary>
+    public IReporter Reporter { get; init; } = ConsoleReporter.Instance;
 }

@@ -30,7 +30,7 @@ public sealed class FilePreferences : IPreferences
     {
         Path = System.IO.Path.GetFullPath(path);
         this.reporter = reporter ?? ConsoleReporter.Instance;
-        this.clock = clock ?? (() => DateTime.UtcNow);
+        this.clock = clock ?? (() => SystemClock.Instance.UtcNow);
         Load();
     }
 

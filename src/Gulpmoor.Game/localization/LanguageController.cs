@@ -91,7 +91,7 @@ public sealed class LanguageController : SingletonBehaviour<LanguageController>
         doc = new XmlDocument();
         strings = new Dictionary<string, string>(StringComparer.Ordinal);
         if (index < 0 || index >= stringsXml.Length) return;
-        if (TryParse(stringsXml[index], index, out var parsed))
+        if (TryParse(stringsXml[index], index, World.Services.Reporter, out var parsed))
         {
             doc = parsed;
             strings = IndexEntries(parsed);
@@ -102,13 +102,13 @@ public sealed class LanguageController : SingletonBehaviour<LanguageController>
     private Dictionary<string, string> EnglishStrings()
     {
         if (englishStrings is not null) return englishStrings;
-        englishStrings = stringsXml.Length > 0 && TryParse(stringsXml[ENGLISH], ENGLISH, out var english)
+        englishStrings = stringsXml.Length > 0 && TryParse(stringsXml[ENGLISH], ENGLISH, World.Services.Reporter, out var english)
             ? IndexEntries(english)
             : new Dictionary<string, string>(StringComparer.Ordinal);
         return englishStrings;
     }
 
-    private static bool TryParse(string? text, int index, out XmlDocument parsed)
+    private static bool TryParse(string? text, int index, IReporter reporter, out XmlDocument parsed)
     {
         parsed = new XmlDocument { XmlResolver = null };
         try
@@ -119,13 +119,13 @@ public sealed class LanguageController : SingletonBehaviour<LanguageController>
         }
         catch (XmlException e)
         {
-            Console.Error.WriteLine($"Language document {index} is not valid XML ({e.Message}); its texts fall back to English.");
+            reporter.Report($"Language document {index} is not valid XML ({e.Message}); its texts fall back to English.");
             parsed = new XmlDocument();
             return false;
         }
         if (parsed.DocumentElement is not { LocalName: ROOT_ELEMENT, NamespaceURI: "" })
         {
-            Console.Error.WriteLine($"Language document {index} has no <{ROOT_ELEMENT}> root element; its texts fall back to English.");
+            reporter.Report($"Language document {index} has no <{ROOT_ELEMENT}> root element; its texts fall back to English.");
             return false;
         }
         return true;

@@ -183,7 +183,7 @@ public static class GameUiBuilder
         ui.textPause = Title(card, "Title");
         ui.textPauseTutorial = Body(card, "Tutorial", new Vector2(0, 30), new Vector2(880, 220));
 
-        ButtonRow(card, -200, 300,
+        ButtonRow(-200, 300,
             TextButton(card, RESUME_BUTTON, ButtonColor.Green, ui.OnClickResumeButton, out ui.textPauseResume),
             TextButton(card, PAUSE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseMenu),
             TextButton(card, PAUSE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseReload));
@@ -197,7 +197,7 @@ public static class GameUiBuilder
         ui.textPauseInvisible = Title(card, "Title");
         ui.textPauseInvisibleWarning = Body(card, "Warning", new Vector2(0, 30), new Vector2(880, 220));
 
-        ButtonRow(card, -200, 380,
+        ButtonRow(-200, 380,
             TextButton(card, INVISIBLE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseInvisibleMenu),
             TextButton(card, INVISIBLE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseInvisibleReload));
         panel.SetActive(false);
@@ -459,7 +459,7 @@ public static class GameUiBuilder
     }
 
     // Buttons side by side, centred, <paramref name="y"/> below the card's centre.
-    private static void ButtonRow(SceneObject card, float y, float width, params Selectable[] buttons)
+    private static void ButtonRow(float y, float width, params Selectable[] buttons)
     {
         const float gap = 22;
         var total = buttons.Length * width + (buttons.Length - 1) * gap;

@@ -88,7 +88,7 @@ public sealed class GameLinks
         lock (cacheLock)
         {
             if (cached is { } c && c.Path == path && c.Stamp == stamp && c.Length == length) return c.Links;
-            var links = Load(path, reporter ?? ConsoleReporter.Instance);
+            var links = Load(path, reporter ?? world.Services.Reporter);
             cached = (path, stamp, length, links);
             return links;
         }
@@ -150,7 +150,7 @@ public sealed class GameLinks
                     foreach (var item in list.EnumerateArray())
                     {
                         if (i >= SOCIAL_PAGES_COUNT) { Bad("socialPages", $"has more than {SOCIAL_PAGES_COUNT} entries; the rest are ignored"); break; }
-                        social[i] = Link(item, $"socialPages[{i}]", social[i], web: true);
+                        social[i] = Link(item, $"socialPages[{i}]", social[i]);
                         i++;
                     }
                 }
@@ -168,7 +168,7 @@ public sealed class GameLinks
                             Bad($"crossGames.{entry.Name}", $"is not one of the games ({string.Join(", ", Enum.GetNames<CrossGameEnum>())})");
                             continue;
                         }
-                        games[(int)game] = Link(entry.Value, $"crossGames.{entry.Name}", games[(int)game], web: true);
+                        games[(int)game] = Link(entry.Value, $"crossGames.{entry.Name}", games[(int)game]);
                     }
                 }
             }
@@ -181,10 +181,10 @@ public sealed class GameLinks
             return new GameLinks(store, developer, social, games, feedback);
 
             string Page(JsonElement obj, string key, string fallback) =>
-                obj.TryGetProperty(key, out var value) ? Link(value, key, fallback, web: true) : fallback;
+                obj.TryGetProperty(key, out var value) ? Link(value, key, fallback) : fallback;
         }
 
-        string Link(JsonElement value, string key, string fallback, bool web)
+        string Link(JsonElement value, string key, string fallback)
         {
             if (value.ValueKind != JsonValueKind.String) { Bad(key, "is not a text"); return fallback; }
             var url = value.GetString()!.Trim();

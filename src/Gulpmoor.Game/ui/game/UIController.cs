@@ -384,7 +384,7 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
     }
 
     // A picture that cannot be written opens no share sheet and leaves the game over screen as it was.
-    private static bool WriteSharedPicture(IDeviceServices device, string path, Texture? picture)
+    private bool WriteSharedPicture(IDeviceServices device, string path, Texture? picture)
     {
         if (picture is null)
         {
@@ -403,9 +403,9 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
         }
     }
 
-    private static void Report(IDeviceServices device, string message)
+    private void Report(IDeviceServices device, string message)
     {
-        ConsoleReporter.Instance.Report(message);
+        World.Services.Reporter.Report(message);
         device.ShowToast(message);
     }
 

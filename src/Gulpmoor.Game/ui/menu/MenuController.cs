@@ -84,7 +84,7 @@ public sealed partial class MenuController : SingletonBehaviour<MenuController>
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"gulpmoor: could not save the screen capture in {folder}: {e.Message}");
+            World.Services.Reporter.Report($"Could not save the screen capture in {folder}: {e.Message}");
         }
     }
 

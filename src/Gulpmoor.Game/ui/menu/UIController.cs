@@ -246,7 +246,7 @@ public sealed partial class UIController : SingletonBehaviour<UIController>, Int
         Click();
         ChangeStateAndRedraw(MenuState.Loading);
         if (World.HasScene(GameScene.NAME)) World.LoadScene(GameScene.NAME);
-        else Console.Error.WriteLine($"gulpmoor: the game scene '{GameScene.NAME}' is not part of this build.");
+        else World.Services.Reporter.Report($"The game scene '{GameScene.NAME}' is not part of this build.");
     }
 
     public void OnClickSettings()
@@ -373,7 +373,7 @@ public sealed partial class UIController : SingletonBehaviour<UIController>, Int
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"gulpmoor: could not write the share picture {path}: {e.Message}");
+            World.Services.Reporter.Report($"Could not write the share picture {path}: {e.Message}");
             return;
         }
         World.Services.Share.Open(new ShareRequest(path, Text(KEY_SHARE_GAME_SUBJECT), Text(KEY_SHARE_GAME_CONTENT), shareSprite.Texture));

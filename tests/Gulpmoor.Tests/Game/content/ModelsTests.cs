@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game;
-using Gulpmoor.Engine;
 
 namespace Gulpmoor.Tests.Game.Content;
 

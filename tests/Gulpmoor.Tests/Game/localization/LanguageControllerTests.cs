@@ -7,6 +7,7 @@ namespace Gulpmoor.Tests.Game.Localization;
 public sealed class LanguageControllerTests : IDisposable
 {
     private readonly MemoryPreferences store = new();
+    private readonly ListReporter reports = new();
     private HeadlessHost host = null!;
 
     public void Dispose() => host?.Dispose();
@@ -34,7 +35,7 @@ public sealed class LanguageControllerTests : IDisposable
     private LanguageController Start(string device, int? storedLanguage = null, string[]? documents = null)
     {
         if (storedLanguage is { } stored) store.SetInt("language", stored);
-        host = new HeadlessHost(new HeadlessOptions { Preferences = store, Language = device });
+        host = new HeadlessHost(new HeadlessOptions { Preferences = store, Language = device, Reporter = reports });
         new SceneObject(host.World, "Preferences").Add<GamePreferences>();
         var language = new SceneObject(host.World, "Language").Add<LanguageController>();
         if (documents is not null) language.stringsXml = documents;
@@ -111,27 +112,17 @@ public sealed class LanguageControllerTests : IDisposable
     [InlineData("<!DOCTYPE resources [<!ENTITY a \"aaaa\">]><resources><string name=\"greeting\">&a;</string></resources>")]
     public void BrokenDocumentIsReportedAndFallsBackToEnglish(string broken)
     {
-        var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            var language = Start("Slovak", documents: [English, broken]);
-            host.Step();
+        var language = Start("Slovak", documents: [English, broken]);
+        host.Step();
 
-            Assert.True(language.IsInitialized);
-            Assert.Equal("Hello", language.GetLanguageString("greeting"));
-            Assert.Contains("Language document 1", error.ToString());
+        Assert.True(language.IsInitialized);
+        Assert.Equal("Hello", language.GetLanguageString("greeting"));
+        Assert.Contains(reports.Messages, m => m.Contains("Language document 1", StringComparison.Ordinal));
 
-            // With English broken as well, the key itself comes back.
-            language.stringsXml = [broken, broken];
-            language.SwitchToNextLanguage();
-            Assert.Equal("greeting", language.GetLanguageString("greeting"));
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
+        // With English broken as well, the key itself comes back.
+        language.stringsXml = [broken, broken];
+        language.SwitchToNextLanguage();
+        Assert.Equal("greeting", language.GetLanguageString("greeting"));
     }
 
     public static TheoryData<int> ShippedDocuments => new() { 0, 1 };

@@ -1,7 +1,6 @@
 using Game;
 using Gulpmoor.Engine;
 using Gulpmoor.Tests.Game.progress;
-using Menu;
 
 namespace Gulpmoor.Tests.Game.services;
 
