@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gulpmoor.Engine;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Gulpmoor.Desktop;
 
@@ -35,8 +34,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     private ParticleLooks? looks;
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
-    private RenderTexture2D frame;
-    private bool frameReady;
+    private bool drawing;
     private FilePreferences? preferences;
     private GamesService? games;
     private DesktopDevice? device;
@@ -148,7 +146,6 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         device = new DesktopDevice(paths, DeviceLanguage.Resolve(options.Language), reporter)
         {
             Screen = screen,
-            FrameSource = () => frameReady ? frame : null,
         };
         device.TargetFrameRate = 60;
         games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: Environment.UserName,
@@ -208,6 +205,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         ReadInput(w, dt);
         games!.Update(); // results of earlier requests arrive before the frame, as the service promises
         w.Step(dt, Draw);
+        Present();
         audio!.Update(dt);
         device!.Toasts.Update(dt);
     }
@@ -265,44 +263,42 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         return false;
     }
 
+    // The frame goes straight into the window's back buffer. It is presented only after the world's end-of-frame
+    // routines, so a capture taken there reads this frame (without the toast, which is the desktop's own).
     private void Draw()
     {
         var w = world!;
         int width = w.Screen.Width, height = w.Screen.Height;
         gpu!.BeginFrame();
-        if (!frameReady || frame.Texture.Width != width || frame.Texture.Height != height)
-        {
-            // Render textures keep their size; a resized window needs a new one.
-            if (frameReady) Raylib.UnloadRenderTexture(frame);
-            frame = Raylib.LoadRenderTexture(width, height);
-            frameReady = true;
-        }
-
-        roomView!.Render(w);
-        Raylib.BeginTextureMode(frame);
+        device!.BeginFrame();
+        Raylib.BeginDrawing();
+        drawing = true;
+        // Everything is drawn in render pixels; a high-DPI window's point scale is left out.
+        Rlgl.LoadIdentity();
+        if (!roomView!.Draw(w)) Raylib.ClearBackground(UiRenderer.ToRaylib(SceneRenderer.ClearColor(w)));
         // Colours blend as usual but alpha adds up to opaque, so translucent drawing (particles, tinted panels) leaves no
-        // see-through holes that would show black when the frame is put on screen or captured.
+        // see-through holes that would show in a capture.
         const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Raylib.ClearBackground(UiRenderer.ToRaylib(SceneRenderer.ClearColor(w)));
-        roomView.DrawBackground();
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
         GamesView.Draw(games!, gamesOverlay, fonts!, width, height);
         shareView.Draw(w.Services.Share, shareOverlay, gpu!, fonts!, width, height);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        // Drawing is batched; the picture is in the back buffer only once the batch is flushed.
+        Rlgl.DrawRenderBatchActive();
+        device.FrameDrawn();
+    }
 
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RColor.Black);
-        // Render textures are stored bottom-up; the negative height turns the frame upright.
-        Raylib.DrawTexturePro(frame.Texture, new Rectangle(0, 0, width, -height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RColor.White);
-        ToastView.Draw(device!.Toasts.Current, fonts!, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private void Present()
+    {
+        if (!drawing) return;
+        drawing = false;
+        var w = world!;
+        ToastView.Draw(device!.Toasts.Current, fonts!, w.Screen.Width, w.Screen.Height);
         if (pendingScreenshot is not null)
         {
-            // Drawing is batched; the picture exists only once the batch is flushed.
             Rlgl.DrawRenderBatchActive();
             SaveScreenshot(pendingScreenshot);
             pendingScreenshot = null;
@@ -338,6 +334,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     {
         world!.SendApplicationQuit();
         preferences!.Save();
+        device!.FinishWrites();
     }
 
     private static bool EnsureWritable(string folder, out string problem)
@@ -381,13 +378,10 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         world = null;
         shareView.Dispose();
         looks?.Dispose();
-        roomView?.Dispose();
         shader?.Dispose();
         gpu?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();
-        if (frameReady) Raylib.UnloadRenderTexture(frame);
-        frameReady = false;
         looks = null; shader = null; gpu = null; fonts = null; audio = null;
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;

@@ -5,16 +5,19 @@ using ETexture = Gulpmoor.Engine.Texture;
 namespace Gulpmoor.Desktop;
 
 /// <summary>The device services of the desktop program: folders, clock, language, captures, toasts, links, quitting.</summary>
-/// <remarks>Captures read the finished frame the program keeps in <see cref="FrameSource"/> (3D and interface,
-/// without the toast), so a capture asked for in the middle of a frame gets the last finished one and one asked for
-/// at the end of a frame gets that frame.</remarks>
+/// <remarks>Captures read the window's back buffer once the frame's picture (3D and interface, without the toast) is in
+/// it: one asked for at the end of a frame reads that frame, one asked for earlier is served when the frame is drawn.
+/// <see cref="CaptureScreen"/> refills one texture the device keeps; files are encoded and written beside the game.</remarks>
 public sealed unsafe class DesktopDevice(DataPaths paths, string languageName, IReporter reporter) : IDeviceServices
 {
     private readonly SystemLinkOpener opener = new(reporter);
     private int targetFrameRate = 60;
 
-    /// <summary>Supplies the finished frame; set by the program once it draws.</summary>
-    public Func<RenderTexture2D?>? FrameSource { get; set; }
+    private ETexture? capture;
+    private bool frameDrawn;
+    private bool captureWaiting;
+    private readonly List<string> filesWaiting = [];
+    private Task writing = Task.CompletedTask;
 
     /// <summary>The screen's size, for captures before the first frame.</summary>
     public Screen? Screen { get; set; }
@@ -55,25 +58,60 @@ public sealed unsafe class DesktopDevice(DataPaths paths, string languageName, I
 
     public byte[] EncodePng(ETexture texture) => PngEncoder.Encode(texture);
 
+    /// <summary>The device's capture texture, refilled by each capture (copy it to keep a picture past the next one).</summary>
     public ETexture CaptureScreen()
     {
-        if (FrameSource?.Invoke() is not { } target)
-            return new ETexture(Math.Max(1, Screen?.Width ?? 1), Math.Max(1, Screen?.Height ?? 1), name: "capture");
-        return ReadTexture(target.Texture, flip: true);
+        int width = Math.Max(1, Screen?.Width ?? 1), height = Math.Max(1, Screen?.Height ?? 1);
+        if (capture is null || capture.Width != width || capture.Height != height) capture = new ETexture(width, height, name: "capture");
+        if (frameDrawn) ReadBackBuffer(capture);
+        else captureWaiting = true;
+        return capture;
     }
 
     /// <summary>Relative names land in the pictures folder, as a phone's screenshot facility chooses its own folder.</summary>
     public void CaptureScreenToFile(string path)
     {
         var full = Path.IsPathRooted(path) ? path : Path.Combine(PicturesPath, path);
-        try
+        if (frameDrawn) SaveCapture(full);
+        else filesWaiting.Add(full);
+    }
+
+    /// <summary>The program starts drawing a frame: the back buffer holds no finished picture until <see cref="FrameDrawn"/>.</summary>
+    public void BeginFrame() => frameDrawn = false;
+
+    /// <summary>The frame's picture is in the back buffer; captures asked for while it was drawn are served now.</summary>
+    public void FrameDrawn()
+    {
+        frameDrawn = true;
+        if (captureWaiting && capture is not null)
         {
-            WriteAllBytes(full, EncodePng(CaptureScreen()));
+            captureWaiting = false;
+            ReadBackBuffer(capture);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        foreach (var path in filesWaiting) SaveCapture(path);
+        filesWaiting.Clear();
+    }
+
+    /// <summary>Waits for pictures still being written.</summary>
+    public void FinishWrites() => writing.GetAwaiter().GetResult();
+
+    // Encoding a whole frame takes longer than a frame: only the read-back happens here, one file after another beside the game.
+    private void SaveCapture(string full)
+    {
+        var picture = new ETexture(capture?.Width ?? Math.Max(1, Screen?.Width ?? 1), capture?.Height ?? Math.Max(1, Screen?.Height ?? 1), name: "capture");
+        ReadBackBuffer(picture);
+        var previous = writing;
+        writing = previous.ContinueWith(_ =>
         {
-            reporter.Report($"could not save the screen capture to {full}: {e.Message}");
-        }
+            try
+            {
+                WriteAllBytes(full, EncodePng(picture));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                reporter.Report($"could not save the screen capture to {full}: {e.Message}");
+            }
+        }, TaskScheduler.Default);
     }
 
     public void ShowToast(string message) => Toasts.Show(message);
@@ -82,23 +120,23 @@ public sealed unsafe class DesktopDevice(DataPaths paths, string languageName, I
 
     public void Quit() => QuitRequested = true;
 
-    /// <summary>Pixels of a GPU texture as an engine texture (rows top to bottom).</summary>
-    public static ETexture ReadTexture(Texture2D texture, bool flip)
+    /// <summary>The back buffer's pixels into <paramref name="target"/> (rows top to bottom), opaque.</summary>
+    private static void ReadBackBuffer(ETexture target)
     {
-        var image = Raylib.LoadImageFromTexture(texture);
+        var pixels = Rlgl.ReadScreenPixels(target.Width, target.Height);
+        if (pixels is null) return;
         try
         {
-            if (flip) Raylib.ImageFlipVertical(&image);
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
-            // The frame is opaque even where blending left alpha below one.
-            for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
-            return new ETexture(image.Width, image.Height, bytes, "capture");
+            new ReadOnlySpan<byte>(pixels, target.Pixels.Length).CopyTo(target.Pixels);
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.MemFree(pixels);
         }
+        // The frame is opaque even where blending left alpha below one.
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(target.Pixels.AsSpan());
+        var alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        for (var i = 0; i < words.Length; i++) words[i] |= alpha;
+        target.MarkChanged();
     }
 }

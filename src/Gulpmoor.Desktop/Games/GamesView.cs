@@ -28,10 +28,10 @@ public static class GamesView
         {
             var layout = GamesLayout.Screen(width, height, screen);
             DrawFrame(layout, fonts, screen == GamesScreen.Leaderboard ? "Leaderboard" : "Achievements", Subtitle(games, screen));
-            BeginClip(layout.List);
+            BeginClip(layout.List, height);
             if (screen == GamesScreen.Leaderboard) DrawLeaderboards(games, fonts, layout, overlay.Scroll);
             else DrawAchievements(games, fonts, layout, overlay.Scroll);
-            Raylib.EndScissorMode();
+            ScreenClip.End();
             var u = layout.Unit;
             var who = games.Player is { } p ? "Signed in as " + p.Name : "";
             DrawText(fonts, who, new Vector2(layout.Secondary.Right + 20 * u, layout.Secondary.Y + (layout.Secondary.Height - fonts.LineHeight(22 * u)) / 2), 22 * u, Muted, false,
@@ -207,8 +207,7 @@ public static class GamesView
         return lines;
     }
 
-    private static void BeginClip(Box box) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y), (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+    private static void BeginClip(Box box, int height) => ScreenClip.Begin(box.X, box.Y, box.Width, box.Height, height);
 
     private static Rectangle Rect(Box b) => new(b.X, b.Y, b.Width, b.Height);
 }

@@ -43,11 +43,11 @@ public sealed class UiRenderer(GpuResources gpu, FontSet fonts)
     private void SetClip(PixelRect? clip, int height)
     {
         if (clip == scissor) return;
-        if (scissor is not null) Raylib.EndScissorMode();
+        if (scissor is not null) ScreenClip.End();
         scissor = clip;
         if (clip is not { } c) return;
         var t = c.ToTopLeft(height);
-        Raylib.BeginScissorMode((int)MathF.Floor(t.X), (int)MathF.Floor(t.Y), (int)MathF.Ceiling(t.Width), (int)MathF.Ceiling(t.Height));
+        ScreenClip.Begin(t.X, t.Y, t.Width, t.Height, height);
     }
 
     private void DrawImage(EImage image, UiRect ui, int height)

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Gulpmoor.Desktop;
 
 /// <summary>The camera image of the tracked room: while a tracking session runs, the room is drawn from the device camera
-/// into a picture of its own, which then goes behind everything else of the frame (nothing of the game is hidden by it).</summary>
-public sealed class RoomView(GpuResources gpu, LitShader shader) : IDisposable
+/// first, and its depth is then cleared, so it lies behind everything else of the frame (nothing of the game is hidden by it).</summary>
+public sealed class RoomView(GpuResources gpu, LitShader shader)
 {
     // The room as the camera sees it with the light off: a dim grey picture.
     private const float DARK = 0.1f;
@@ -14,24 +14,13 @@ public sealed class RoomView(GpuResources gpu, LitShader shader) : IDisposable
     private readonly HashSet<uint> repeating = [];
     private RoomLook? look;
     private TrackingRoom? lookRoom;
-    private RenderTexture2D image;
-    private bool imageReady;
-    private bool drawn;
 
-    /// <summary>Draws the room into the camera image; call before the frame's own target is bound.</summary>
-    public void Render(World world)
+    /// <summary>Clears the current target and draws the room into it; false (nothing done) without a camera image.</summary>
+    public bool Draw(World world)
     {
-        drawn = false;
         var tracking = world.Services.Tracking;
         // Without the camera permission there is no camera image at all.
-        if (!tracking.IsRunning || tracking.Status == SessionStatus.ErrorPermissionNotGranted || Camera.Main(world) is not { } camera) return;
-        int width = world.Screen.Width, height = world.Screen.Height;
-        if (!imageReady || image.Texture.Width != width || image.Texture.Height != height)
-        {
-            if (imageReady) Raylib.UnloadRenderTexture(image);
-            image = Raylib.LoadRenderTexture(width, height);
-            imageReady = true;
-        }
+        if (!tracking.IsRunning || tracking.Status == SessionStatus.ErrorPermissionNotGranted || Camera.Main(world) is not { } camera) return false;
         if (!ReferenceEquals(lookRoom, tracking.Room))
         {
             look = new RoomLook(tracking.Room);
@@ -39,7 +28,6 @@ public sealed class RoomView(GpuResources gpu, LitShader shader) : IDisposable
         }
 
         var light = tracking.RoomLightOn ? 1f : DARK;
-        Raylib.BeginTextureMode(image);
         Raylib.ClearBackground(new Raylib_cs.Color((byte)(20 * light), (byte)(20 * light), (byte)(24 * light), (byte)255));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -57,24 +45,11 @@ public sealed class RoomView(GpuResources gpu, LitShader shader) : IDisposable
         }
         shader.End();
         Rlgl.DisableDepthTest();
-        Raylib.EndTextureMode();
-        drawn = true;
-    }
-
-    /// <summary>Puts the camera image behind the frame; call right after the frame is cleared.</summary>
-    public void DrawBackground()
-    {
-        if (!drawn) return;
-        int w = image.Texture.Width, h = image.Texture.Height;
-        // Render textures are stored bottom-up; the negative height draws it upright.
-        Raylib.DrawTexturePro(image.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-    }
-
-    public void Dispose()
-    {
-        if (imageReady) Raylib.UnloadRenderTexture(image);
-        imageReady = false;
+        // Depth only: with colour writes off the clear leaves the room's picture in place.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        return true;
     }
 }
 
