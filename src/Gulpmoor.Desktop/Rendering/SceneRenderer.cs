@@ -98,7 +98,17 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
 
     private bool DrawMesh(MeshRenderer r, Matrix4x4 viewProj)
     {
-        if (r.RenderMesh is not { } mesh || gpu.Get(mesh) is not { } g) return false;
+        // A skinned mesh goes up once as it is; its bones pose it in the vertex shader.
+        var bones = ReadOnlySpan<Matrix4x4>.Empty;
+        Engine.Mesh? mesh;
+        if (r is SkinnedMeshRenderer { IsSkinned: true } skin && skin.Bones.Length <= LitShader.MaxBones)
+        {
+            skin.UpdateSkin();
+            mesh = skin.Mesh;
+            bones = skin.SkinMatrices;
+        }
+        else mesh = r.RenderMesh;
+        if (mesh is null || gpu.Get(mesh) is not { } g) return false;
         var material = r.Material;
         var color = material?.Color ?? EColor.White;
         var texture = material?.MainTexture is { } t ? gpu.Get(t).Id : Rlgl.GetTextureIdDefault();
@@ -106,7 +116,7 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
         // A mirrored object turns its triangles around.
         var mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(0);
-        shader.Draw(g, model, viewProj, color.ToVector4(), texture, lit: material is not { Unlit: true });
+        shader.Draw(g, model, viewProj, color.ToVector4(), texture, lit: material is not { Unlit: true }, bones, material?.Waves);
         if (mirrored) Rlgl.SetCullFace(1);
         return true;
     }

@@ -21,11 +21,14 @@ public sealed class Material(string name = "")
     /// <summary>Alpha-blended and drawn after opaque geometry.</summary>
     public bool Transparent { get => transparent; set { transparent = value; Version++; } }
 
+    /// <summary>Waves the surface is moved by while drawn (null: none); set every frame by whoever animates them.</summary>
+    public WaveMotion? Waves { get; set; }
+
     /// <summary>Changes whenever a property changes.</summary>
     public int Version { get; private set; }
 
     public Material Clone(string? name = null) =>
-        new(name ?? Name) { Color = color, MainTexture = mainTexture, Unlit = unlit, Transparent = transparent };
+        new(name ?? Name) { Color = color, MainTexture = mainTexture, Unlit = unlit, Transparent = transparent, Waves = Waves };
 
     public override string ToString() => $"Material '{Name}'";
 }

@@ -64,17 +64,26 @@ public class MeshRenderer : Renderer
 /// <remarks>
 /// <see cref="Mesh.BoneIndices"/> names a bone per vertex (-1 follows the renderer). The bind pose is taken by
 /// <see cref="Bind"/>, or on the first update if never taken; after that, moving a bone (for instance by animation) moves
-/// its vertices in <see cref="RenderMesh"/>. Without bones or bone indices it draws <see cref="MeshRenderer.Mesh"/> as it is.
+/// its vertices. Each frame only the bones' <see cref="SkinMatrices"/> are brought up to date, which a host applies while
+/// drawing; the deformed copy <see cref="RenderMesh"/> is made only when asked for. Bounds come from one box per bone,
+/// taken once per mesh, carried by that bone's matrix. Without bones or bone indices it draws <see cref="MeshRenderer.Mesh"/>
+/// as it is.
 /// </remarks>
 public sealed class SkinnedMeshRenderer : MeshRenderer
 {
     private Mesh? skinned;
     private Mesh? skinnedFrom;
     private int skinnedFromVersion = -1;
+    private int skinnedPose = -1;
     private Matrix4x4[] bindPoses = [];
+    private Matrix4x4[] skinMatrices = [];
     private Matrix4x4[] lastBoneMatrices = [];
     private Matrix4x4 lastRendererMatrix;
-    private bool forceSkin;
+    private bool forcePose;
+    // Per bone (entry 0: vertices that follow the renderer), the box of its vertices in the mesh's rest space.
+    private Bounds[] boneBoxes = [];
+    private Mesh? boxesFrom;
+    private int boxesFromVersion = -1;
     // Skinned copies of meshes this renderer showed before: a model that swaps between a few meshes (a blowfish
     // calm and puffed) reuses them instead of making new ones at every swap.
     private readonly List<(Mesh From, int Version, Mesh Skinned)> spares = [];
@@ -86,9 +95,33 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Per bone: mesh space to the bone's space, at bind time.</summary>
     public IReadOnlyList<Matrix4x4> BindPoses => bindPoses;
 
-    public override Mesh? RenderMesh => IsSkinned ? (skinned ?? Mesh) : Mesh;
+    /// <summary>Per bone: the mesh's rest space to its posed space (row vectors), as of the last <see cref="UpdateSkin"/>.</summary>
+    public ReadOnlySpan<Matrix4x4> SkinMatrices => skinMatrices;
 
-    private bool IsSkinned => Mesh is { BoneIndices: not null } && Bones.Length > 0;
+    /// <summary>Changes whenever <see cref="SkinMatrices"/> change.</summary>
+    public int PoseVersion { get; private set; }
+
+    /// <summary>True when the mesh has bone indices and the renderer has bones: what is drawn is <see cref="MeshRenderer.Mesh"/> posed by <see cref="SkinMatrices"/>.</summary>
+    public bool IsSkinned => Mesh is { BoneIndices: not null } && Bones.Length > 0;
+
+    /// <summary>The posed mesh, deformed on the CPU when asked for (drawing applies <see cref="SkinMatrices"/> itself).</summary>
+    public override Mesh? RenderMesh => IsSkinned ? SkinnedCopy() : Mesh;
+
+    public override Bounds WorldBounds
+    {
+        get
+        {
+            if (!IsSkinned) return base.WorldBounds;
+            UpdateSkin();
+            var src = Mesh!;
+            if (boxesFrom != src || boxesFromVersion != src.Version || boneBoxes.Length != Bones.Length + 1) TakeBoneBoxes(src);
+            var toWorld = LocalToWorld;
+            var b = boneBoxes[0].IsEmpty ? Bounds.Empty : boneBoxes[0].Transform(toWorld);
+            for (var i = 0; i < skinMatrices.Length; i++)
+                if (!boneBoxes[i + 1].IsEmpty) b = b.Encapsulate(boneBoxes[i + 1].Transform(skinMatrices[i] * toWorld));
+            return b;
+        }
+    }
 
     /// <summary>Takes the current pose of the bones as the rest pose of the mesh.</summary>
     public void Bind()
@@ -96,15 +129,52 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         var toWorld = LocalToWorld;
         if (bindPoses.Length != Bones.Length) bindPoses = new Matrix4x4[Bones.Length];
         for (var i = 0; i < Bones.Length; i++) bindPoses[i] = toWorld * Bones[i].WorldToLocal;
-        lastBoneMatrices = [];
+        forcePose = true;
     }
 
-    /// <summary>Brings <see cref="RenderMesh"/> up to date with the bones; called by the world each frame before visibility.</summary>
+    /// <summary>Brings <see cref="SkinMatrices"/> up to date with the bones; called by the world each frame before visibility.</summary>
     public void UpdateSkin()
     {
         if (!IsSkinned) return;
-        var src = Mesh!;
         if (bindPoses.Length != Bones.Length) Bind();
+        var toWorld = LocalToWorld;
+        if (lastBoneMatrices.Length != Bones.Length)
+        {
+            lastBoneMatrices = new Matrix4x4[Bones.Length];
+            skinMatrices = new Matrix4x4[Bones.Length];
+        }
+        else if (!forcePose && toWorld == lastRendererMatrix && BonesUnchanged()) return;
+        forcePose = false;
+        lastRendererMatrix = toWorld;
+        var toLocal = Matrix4x4.Invert(toWorld, out var inv) ? inv : Matrix4x4.Identity;
+        for (var i = 0; i < Bones.Length; i++)
+        {
+            lastBoneMatrices[i] = Bones[i].LocalToWorld;
+            skinMatrices[i] = bindPoses[i] * lastBoneMatrices[i] * toLocal;
+        }
+        PoseVersion++;
+    }
+
+    private void TakeBoneBoxes(Mesh src)
+    {
+        if (boneBoxes.Length != Bones.Length + 1) boneBoxes = new Bounds[Bones.Length + 1];
+        Array.Fill(boneBoxes, Bounds.Empty);
+        var bones = src.BoneIndices!;
+        var v = src.Vertices;
+        for (var i = 0; i < v.Length; i++)
+        {
+            var b = i < bones.Length ? bones[i] : -1;
+            var slot = (uint)b < (uint)Bones.Length ? b + 1 : 0;
+            boneBoxes[slot] = boneBoxes[slot].Encapsulate(v[i]);
+        }
+        boxesFrom = src;
+        boxesFromVersion = src.Version;
+    }
+
+    private Mesh SkinnedCopy()
+    {
+        UpdateSkin();
+        var src = Mesh!;
         var rebuild = skinned is null || skinnedFrom != src || skinnedFromVersion != src.Version || skinned.VertexCount != src.VertexCount;
         if (rebuild)
         {
@@ -115,23 +185,18 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
             }
             skinned = TakeSpare(src) ?? new Mesh(src.Name + " (skinned)")
             {
-                Vertices = new System.Numerics.Vector3[src.VertexCount],
-                Normals = new System.Numerics.Vector3[src.VertexCount],
+                Vertices = new Vector3[src.VertexCount],
+                Normals = new Vector3[src.VertexCount],
                 Colors = src.Colors,
                 UVs = src.UVs,
                 Indices = src.Indices,
             };
             skinnedFrom = src;
             skinnedFromVersion = src.Version;
-            forceSkin = true;
+            skinnedPose = -1;
         }
-        var toWorld = LocalToWorld;
-        if (lastBoneMatrices.Length != Bones.Length) lastBoneMatrices = new Matrix4x4[Bones.Length];
-        else if (!forceSkin && toWorld == lastRendererMatrix && BonesUnchanged()) return;
-        forceSkin = false;
-        lastRendererMatrix = toWorld;
-        var toLocal = Matrix4x4.Invert(toWorld, out var inv) ? inv : Matrix4x4.Identity;
-        for (var i = 0; i < Bones.Length; i++) lastBoneMatrices[i] = Bones[i].LocalToWorld;
+        if (skinnedPose == PoseVersion) return skinned!;
+        skinnedPose = PoseVersion;
 
         var bones = src.BoneIndices!;
         var sv = src.Vertices;
@@ -141,18 +206,19 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
         for (var v = 0; v < sv.Length; v++)
         {
             var b = v < bones.Length ? bones[v] : -1;
-            if ((uint)b >= (uint)Bones.Length)
+            if ((uint)b >= (uint)skinMatrices.Length)
             {
                 dv[v] = sv[v];
                 dn[v] = v < sn.Length ? sn[v] : Vector3.UnitY;
                 continue;
             }
-            var m = bindPoses[b] * lastBoneMatrices[b] * toLocal;
+            var m = skinMatrices[b];
             dv[v] = Vector3.Transform(sv[v], m);
             var n = v < sn.Length ? Vector3.TransformNormal(sn[v], m) : Vector3.UnitY;
             dn[v] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
         }
         skinned.MarkChanged();
+        return skinned;
     }
 
     private Mesh? TakeSpare(Mesh src)

@@ -552,16 +552,20 @@ public sealed class BoardModel(Mesh baseMesh, Mesh water)
     public Mesh Base { get; } = baseMesh;
     public Mesh Water { get; } = water;
 
-    /// <summary>Moves the water vertices for time <paramref name="seconds"/>: small waves, strongest in the cell centres.</summary>
+    /// <summary>The water's waves at time <paramref name="seconds"/>: small, strongest in the cell centres.</summary>
+    public static WaveMotion Waves(float seconds) =>
+        new(0.06f, new Vector2(1.3f, 1.1f), new Vector2(1.7f, 1.3f), MathF.PI / 4f, seconds);
+
+    /// <summary>Moves the water vertices themselves to the waves at <paramref name="seconds"/> (a drawn board leaves the
+    /// mesh flat and has the waves applied while drawing, see <see cref="Material.Waves"/>).</summary>
     public void Animate(float seconds)
     {
+        var waves = Waves(seconds);
         var v = Water.Vertices;
         for (var i = 0; i < v.Length; i++)
         {
             var p = rest[i];
-            var cx = MathF.Cos(p.X * MathF.PI / 2f * 0.5f) * MathF.Cos(p.Z * MathF.PI / 2f * 0.5f);
-            var wave = MathF.Sin(p.X * 1.3f + seconds * 1.7f) * 0.5f + MathF.Sin(p.Z * 1.1f - seconds * 1.3f) * 0.5f;
-            v[i] = p with { Y = p.Y + 0.06f * wave * (0.5f + 0.5f * MathF.Abs(cx)) };
+            v[i] = p with { Y = p.Y + waves.Height(p.X, p.Z) };
         }
         Water.MarkChanged();
     }

@@ -19,22 +19,23 @@ public static class BoardLook
         var water = board.CreateChild(WATER_NAME);
         var waterRenderer = water.Add<MeshRenderer>();
         waterRenderer.Mesh = model.Water;
-        waterRenderer.Material = new Material("BoardWater");
-        water.Add<BoardWater>().model = model;
+        waterRenderer.Material = new Material("BoardWater") { Waves = BoardModel.Waves(0) };
+        water.Add<BoardWater>().material = waterRenderer.Material;
         board.Add<WorldEffectScale>();
     }
 }
 
-/// <summary>Keeps the board's water gently moving, paused or not: it is the sea, not a game piece.</summary>
+/// <summary>Keeps the board's water gently moving, paused or not: it is the sea, not a game piece. The waves are moved while
+/// drawing, so a frame costs one number here.</summary>
 public sealed class BoardWater : Behaviour
 {
-    public BoardModel? model;
+    public Material? material;
     private float seconds;
 
     protected override void Update(float deltaTime)
     {
         seconds += deltaTime;
-        model?.Animate(seconds);
+        if (material is not null) material.Waves = BoardModel.Waves(seconds);
     }
 }
 

@@ -15,11 +15,16 @@ public sealed class BoardLookTests : IDisposable
     {
         var board = host.World.Instantiate(BoardTemplate.Template, Vector3.Zero, Quaternion.Identity);
         board.Transform.LocalScale = new Vector3(0.05f);
-        var water = board.Find(BoardLook.WATER_NAME)!.Get<MeshRenderer>()!.Mesh!;
-        var before = water.Vertices.ToArray();
+        var waterRenderer = board.Find(BoardLook.WATER_NAME)!.Get<MeshRenderer>()!;
+        var water = waterRenderer.Mesh!;
+        var version = water.Version;
+        var wavesBefore = waterRenderer.Material!.Waves!.Value;
         host.Step(3);
         Assert.NotNull(board.Find(RendererVisibleController.BASE_NAME)?.Get<MeshRenderer>());
-        Assert.Contains(water.Vertices.Select((v, i) => MathF.Abs(v.Y - before[i].Y)), d => d > 1e-3f);
+        // The waves move while the water is drawn; the mesh itself stays as it was uploaded.
+        var wavesAfter = waterRenderer.Material!.Waves!.Value;
+        Assert.Equal(version, water.Version);
+        Assert.Contains(water.Vertices, v => MathF.Abs(wavesAfter.Height(v.X, v.Z) - wavesBefore.Height(v.X, v.Z)) > 1e-3f);
 
         // Authored in board units, as a creature built on its own still has them, and drawn at the board's size.
         var loose = CreatureFactory.BuildShark(host.World, new SceneObject(host.World, "Pool").Transform, 0).Get<Shark>()!;
