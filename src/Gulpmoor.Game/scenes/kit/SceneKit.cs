@@ -1,0 +1,127 @@
+using System.Numerics;
+using Gulpmoor.Engine;
+
+namespace Game;
+
+/// <summary>The interface parts every code-built scene is made of: groups, plates, texts, text and icon buttons and
+/// counters, each drawn from a style record so the same part looks the same on every screen.</summary>
+public static class SceneKit
+{
+    /// <summary>The interface rectangle of a part built here.</summary>
+    public static UiRect Rect(this Component part) => part.Object.Get<UiRect>()!;
+
+    /// <summary>An empty object filling its parent, to show and hide a screen or a set of parts at once.</summary>
+    public static SceneObject Group(this SceneObject parent, string name)
+    {
+        var rect = parent.CreateUiObject(name);
+        rect.Stretch();
+        return rect.Object;
+    }
+
+    public static Image Plate(this SceneObject parent, string name, PanelStyle style, Texture? picture = null)
+    {
+        var image = parent.CreateImage(name, style.Fill, picture);
+        image.CornerRadius = style.CornerRadius;
+        image.OutlineWidth = style.OutlineWidth;
+        if (style.Outline is { } outline) image.OutlineColor = outline;
+        image.RaycastTarget = style.CatchesClicks;
+        return image;
+    }
+
+    /// <summary>A picture that keeps its proportions and lets clicks through.</summary>
+    public static Image Picture(this SceneObject parent, string name, Texture? picture, bool preserveAspect = true)
+    {
+        var image = parent.CreateImage(name, Color.White, picture);
+        image.PreserveAspect = preserveAspect;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public static Label Text(this SceneObject parent, string name, TextStyle style, string text = "") =>
+        parent.CreateLabel(name, text, style.Size).Styled(style);
+
+    public static Label Styled(this Label label, TextStyle style)
+    {
+        label.FontSize = style.Size;
+        label.Color = style.Color;
+        label.Bold = style.Bold;
+        label.AutoShrink = style.AutoShrink;
+        label.MinFontSize = style.MinSize;
+        label.WordWrap = style.WordWrap;
+        label.HorizontalAlign = style.Align;
+        return label;
+    }
+
+    /// <summary>A button with a caption, a child label named "Text" (<see cref="Caption"/>).</summary>
+    public static Button TextButton(this SceneObject parent, string name, ButtonStyle style, ButtonColor color, Action? onClick)
+    {
+        var (fill, edge) = ButtonFill(color);
+        var captionColor = color == ButtonColor.Sand ? Palette.Ink : style.Caption.Color;
+        return TextButton(parent, name, style, fill, edge, UiArt.Button(color), captionColor, onClick);
+    }
+
+    /// <summary>A flat text button in colours of its own.</summary>
+    public static Button TextButton(this SceneObject parent, string name, ButtonStyle style, Color fill, Action? onClick) =>
+        TextButton(parent, name, style with { Flat = style.Flat ?? new FlatFace(0, 0) }, fill, fill, null, style.Caption.Color, onClick);
+
+    private static Button TextButton(SceneObject parent, string name, ButtonStyle style, Color fill, Color edge, Texture? painted,
+        Color captionColor, Action? onClick)
+    {
+        var image = style.Flat is null ? parent.CreateImage(name, Color.White, painted) : parent.CreateImage(name, fill);
+        if (style.Flat is { } face)
+        {
+            image.CornerRadius = face.CornerRadius;
+            image.OutlineWidth = face.OutlineWidth;
+            image.OutlineColor = edge;
+        }
+        var button = image.Object.Add<Button>();
+        if (onClick is not null) button.OnClick.AddListener(onClick);
+        var caption = image.Object.Text("Text", style.Caption with { Color = captionColor });
+        var rect = caption.UiRect!;
+        rect.Stretch();
+        rect.SizeDelta = -style.CaptionShrink;
+        rect.AnchoredPosition = new Vector2(0, style.CaptionRaise);
+        return button;
+    }
+
+    /// <summary>The caption of a <see cref="TextButton(SceneObject, string, ButtonStyle, ButtonColor, Action?)"/>.</summary>
+    public static Label Caption(this Button button) => button.Object.Find("Text")!.Get<Label>()!;
+
+    /// <summary>A round painted button with an icon, <paramref name="size"/> reference pixels across.</summary>
+    public static Button IconButton(this SceneObject parent, string name, UiIcon icon, ButtonColor color, float size, Action? onClick)
+    {
+        var image = parent.CreateImage(name, Color.White, UiArt.IconButton(icon, color));
+        image.PreserveAspect = true;
+        image.UiRect!.SizeDelta = new Vector2(size, size);
+        var button = image.Object.Add<Button>();
+        if (onClick is not null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A plate with an icon and a count, e.g. the coins; placed by the caller.</summary>
+    public static Counter Counter(this SceneObject parent, string name, CounterStyle style, Texture icon, string iconName = "Coin",
+        string countName = "Count", string count = "0")
+    {
+        var plate = parent.Plate(name, style.Plate);
+        var image = plate.Object.Picture(iconName, icon);
+        Layout.Offsets(image.UiRect!, new(0, 0), new(0, 1), new(style.IconLeft, style.IconInsetY),
+            new(style.IconLeft + style.IconWidth, -style.IconInsetY));
+        var label = plate.Object.Text(countName, style.Count, count);
+        Layout.Offsets(label.UiRect!, new(0, 0), new(1, 1), new(style.CountLeft, style.CountInsetY), new(-style.CountRight, -style.CountInsetY));
+        return new Counter(plate, image, label);
+    }
+
+    /// <summary>Fill and edge of a flat button of <paramref name="color"/>.</summary>
+    public static (Color Fill, Color Edge) ButtonFill(ButtonColor color) => color switch
+    {
+        ButtonColor.Green => (Palette.Leaf, Palette.LeafDark),
+        ButtonColor.Blue => (Palette.Sea, Palette.DeepSea),
+        ButtonColor.Orange => (Palette.Orange, Palette.WoodDark),
+        ButtonColor.Red => (Palette.Danger, Palette.DangerDark),
+        ButtonColor.Purple => (Palette.Violet, Palette.InkSoft),
+        _ => (Palette.Sand, Palette.SandDark),
+    };
+}
+
+/// <summary>The parts of a counter built by <see cref="SceneKit.Counter"/>.</summary>
+public sealed record Counter(Image Plate, Image Icon, Label Count);
