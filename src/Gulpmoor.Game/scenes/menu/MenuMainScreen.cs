@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gulpmoor.Engine;
 using MenuUI = Menu.UIController;
 
