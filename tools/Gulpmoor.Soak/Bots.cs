@@ -37,7 +37,7 @@ public sealed class PerfectBot : IBot
     public static Jaws RightJaws(Barrel barrel) => barrel.FoodType == FoodType.Good ? Jaws.Open : Jaws.Close;
 
     /// <summary>Start, tutorial continue and restart: the buttons that keep a session playing.</summary>
-    internal static bool PressButtons(GameSession s, GameController game)
+    public static bool PressButtons(GameSession s, GameController game)
     {
         string? button = game.GameState switch
         {

@@ -19,6 +19,8 @@ public sealed record SessionOptions
     public bool AllScenes { get; init; }
     /// <summary>Place the board as soon as the game scene loads; false leaves it to the game's own placement.</summary>
     public bool PlaceBoard { get; init; } = true;
+    /// <summary>Record the session in memory from its first scene, so a fault can be written out as a file.</summary>
+    public bool Record { get; init; }
 }
 
 /// <summary>A headless game scene with its interface and board, a <see cref="RoundObserver"/> on every load of it,
@@ -56,7 +58,49 @@ public sealed class GameSession : IDisposable
     public Camera? Camera => Camera.Main(World);
 
     /// <summary>Loads the game scene; the board is placed as the player would have placed it.</summary>
-    public void LoadGame() => Host.LoadScene(GameScene.NAME);
+    public void LoadGame() => Start(GameScene.NAME);
+
+    /// <summary>Loads the first scene, recording from here when the options ask for it.</summary>
+    public void Start(string scene)
+    {
+        if (!Options.Record)
+        {
+            Host.LoadScene(scene);
+            return;
+        }
+        recording = new MemoryStream();
+        var settings = new Dictionary<string, string> { [GameRecording.PlaceBoardSetting] = Options.PlaceBoard ? "1" : "0" };
+        recorder = Host.StartRecording(recording, scene, settings);
+    }
+
+    private MemoryStream? recording;
+    private SessionRecorder? recorder;
+
+    /// <summary>The session's recording so far, or null when it is not recorded.</summary>
+    public byte[]? RecordingBytes()
+    {
+        if (recorder is null || recording is null) return null;
+        recorder.Flush();
+        return recording.ToArray();
+    }
+
+    /// <summary>Ends the recording with a last state check and its end mark and gives its bytes; null when not recorded.</summary>
+    public byte[]? FinishRecording()
+    {
+        if (recorder is null || recording is null) return null;
+        recorder.Finish();
+        return recording.ToArray();
+    }
+
+    /// <summary>Writes the recording so far into <paramref name="folder"/> as "NAME.gulprec" and returns its path; null when not recorded.</summary>
+    public string? SaveRecording(string folder, string name)
+    {
+        if (RecordingBytes() is not { } bytes) return null;
+        Directory.CreateDirectory(folder);
+        var path = Path.GetFullPath(Path.Combine(folder, name + RecordingFile.Extension));
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
 
     private void OnSceneLoaded(string name)
     {
@@ -137,6 +181,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        recorder?.Dispose();
         World.SceneLoaded -= OnSceneLoaded;
         Host.Dispose();
     }

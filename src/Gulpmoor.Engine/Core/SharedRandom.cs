@@ -12,15 +12,32 @@ public sealed class SharedRandom
     public SharedRandom(int seed) => rng = new Random(seed);
 
     /// <summary>Restarts the sequence from <paramref name="seed"/>.</summary>
-    public void Reseed(int seed) => rng = new Random(seed);
+    public void Reseed(int seed)
+    {
+        rng = new Random(seed);
+        Draws = 0;
+    }
+
+    /// <summary>Numbers drawn since the seed was set: a cheap sign that two runs took the same path.</summary>
+    public long Draws { get; private set; }
 
     /// <summary>Integer from <paramref name="minInclusive"/> up to but excluding <paramref name="maxExclusive"/>; returns min when the range is empty.</summary>
-    public int Range(int minInclusive, int maxExclusive) =>
-        maxExclusive <= minInclusive ? minInclusive : rng.Next(minInclusive, maxExclusive);
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        Draws++;
+        return rng.Next(minInclusive, maxExclusive);
+    }
 
     /// <summary>Float from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
-    public float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+    public float Range(float min, float max) => min + Next() * (max - min);
 
     /// <summary>Float in [0, 1].</summary>
-    public float Value => (float)rng.NextDouble();
+    public float Value => Next();
+
+    private float Next()
+    {
+        Draws++;
+        return (float)rng.NextDouble();
+    }
 }

@@ -60,6 +60,24 @@ public sealed class World : IDisposable
     /// <summary>Raised with the scene name when a load is requested (it happens at the end of the frame).</summary>
     public event Action<string>? SceneLoadRequested;
 
+    /// <summary>Raised at the start of <see cref="Step"/> with its frame time, once the host has fed the frame's input.</summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Raised at the very end of <see cref="Step"/>, after destruction and a pending scene load.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Raised by <see cref="SendApplicationPause"/> before the behaviours hear it.</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>True while <see cref="Step"/> runs: calls made now come from the game, not from the host or the player.</summary>
+    public bool IsStepping { get; private set; }
+
+    /// <summary>Version of the game this world runs, as recordings name it; set by the game when it registers its scenes.</summary>
+    public string GameVersion { get; set; } = "unversioned";
+
+    /// <summary>What a recording compares to check that a replay runs the same; the game adds its own parts.</summary>
+    public IStateProbe StateProbe { get; set; } = new EngineStateProbe();
+
     // ---- scenes ----
 
     /// <summary>Registers a scene builder under <paramref name="name"/>.</summary>
@@ -246,6 +264,15 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds; <paramref name="draw"/> runs after the contact and visibility passes and before end-of-frame routines.</summary>
     public void Step(float deltaTime, Action? draw = null)
     {
+        FrameStarting?.Invoke(deltaTime);
+        IsStepping = true;
+        try { StepFrame(deltaTime, draw); }
+        finally { IsStepping = false; }
+        FrameEnded?.Invoke();
+    }
+
+    private void StepFrame(float deltaTime, Action? draw)
+    {
         Time.Advance(deltaTime);
         Ui.ProcessInput();
 
@@ -286,6 +313,7 @@ public sealed class World : IDisposable
     /// <summary>Tells every behaviour that the application was paused (true) or resumed (false).</summary>
     public void SendApplicationPause(bool paused)
     {
+        ApplicationPaused?.Invoke(paused);
         foreach (var b in behaviours.ToArray())
             if (b.Awoken && !b.Object.IsDestroyed && b.IsActiveAndEnabled) b.OnApplicationPause(paused);
     }

@@ -156,7 +156,7 @@ public sealed class GamesProfileFile
     }
 
     // Fills `profile` with every entry that reads cleanly; returns what was wrong, or null for a sound file.
-    private static string? Parse(byte[] bytes, GamesProfile profile)
+    internal static string? Parse(byte[] bytes, GamesProfile profile)
     {
         // The reader checks UTF-8 only when a text is taken out, and then throws; a file that is not UTF-8 is damaged as a whole.
         if (!System.Text.Unicode.Utf8.IsValid(bytes)) return "not UTF-8 text";

@@ -76,6 +76,21 @@ public sealed class GamesService
     /// <summary>Results waiting for the next <see cref="Update"/>.</summary>
     public int PendingResults => results.Count;
 
+    /// <summary>Raised when the dialog is answered, a screen closed or the player signed out (a recording keeps the player's answers).</summary>
+    public event Action<HostAction>? Acted;
+
+    /// <summary>The profile as its file would hold it (what a recording starts from).</summary>
+    public byte[] ProfileSnapshot() => GamesProfileFile.Serialize(profile);
+
+    /// <summary>Replaces the profile in memory by one written by <see cref="ProfileSnapshot"/>; false (nothing changed) when it cannot be read.</summary>
+    public bool RestoreProfile(byte[] snapshot)
+    {
+        var restored = new GamesProfile();
+        if (GamesProfileFile.Parse(snapshot, restored) is not null) return false;
+        profile = restored;
+        return true;
+    }
+
     /// <summary>Makes this the game's games service; until then every request is refused.</summary>
     public void Activate() => IsActivated = true;
 
@@ -102,6 +117,7 @@ public sealed class GamesService
     public bool AnswerSignIn(bool signIn)
     {
         if (SignInDialog is null) return false;
+        Acted?.Invoke(signIn ? HostAction.SignInAccepted : HostAction.SignInDeclined);
         SignInDialog = null;
         if (signIn)
         {
@@ -119,6 +135,7 @@ public sealed class GamesService
     public void SignOut()
     {
         if (!IsSignedIn && !profile.StaysSignedIn) return;
+        Acted?.Invoke(HostAction.SignOut);
         IsSignedIn = false;
         profile.StaysSignedIn = false;
         screens.Clear();
@@ -160,7 +177,9 @@ public sealed class GamesService
     /// <summary>Closes the top screen (the player's close button or back key).</summary>
     public void CloseTopScreen()
     {
-        if (screens.Count > 0) screens.RemoveAt(screens.Count - 1);
+        if (screens.Count == 0) return;
+        Acted?.Invoke(HostAction.CloseGamesScreen);
+        screens.RemoveAt(screens.Count - 1);
     }
 
     /// <summary>A leaderboard's entries, best first.</summary>

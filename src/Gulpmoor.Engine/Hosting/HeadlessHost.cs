@@ -24,7 +24,7 @@ public sealed record HeadlessOptions
 }
 
 /// <summary>Runs a world without a window, frame by frame at a fixed frame time, for tests and tools.</summary>
-public sealed class HeadlessHost : IDisposable
+public sealed partial class HeadlessHost : IDisposable
 {
     public HeadlessHost(HeadlessOptions? options = null)
     {
@@ -37,7 +37,7 @@ public sealed class HeadlessHost : IDisposable
             ? new FilePreferences(Path.Combine(DataFolder, Engine.FilePreferences.DefaultFileName), Options.Reporter)
             : new MemoryPreferences());
         var clock = Options.Clock ?? (() => new DateTime(2026, 12, 22, 12, 0, 0, DateTimeKind.Local));
-        Device = new HeadlessDevice(Screen, Options.Language, clock, DataFolder);
+        Device = new HeadlessDevice(Screen, Options.Language, () => replayClock ?? clock(), DataFolder);
         Audio = new HeadlessAudio();
         Games = new GamesService(Path.Combine(DataFolder, GamesProfileFile.DefaultFileName), Options.Reporter, clock);
         World = new World(new PlatformServices { Screen = Screen, Preferences = Preferences, Device = Device, Audio = Audio, Games = Games, Reporter = Options.Reporter ?? ConsoleReporter.Instance }, Options.Seed, seeded: true);

@@ -40,6 +40,12 @@ public sealed class Input
     /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => held.Contains(key);
 
+    /// <summary>Keys that went down this frame.</summary>
+    public IReadOnlyCollection<Key> KeysDown => down;
+
+    /// <summary>Keys held now.</summary>
+    public IReadOnlyCollection<Key> KeysHeld => held;
+
     /// <summary>Host: sets this frame's touches (sorted by finger id).</summary>
     public void SetTouches(IEnumerable<Touch> frameTouches)
     {

@@ -4,6 +4,8 @@ namespace Gulpmoor.Engine;
 public interface IPreferences
 {
     bool HasKey(string key);
+    /// <summary>Every stored key (a recording keeps the whole store it started from).</summary>
+    IReadOnlyCollection<string> Keys { get; }
     int GetInt(string key, int defaultValue = 0);
     void SetInt(string key, int value);
     string GetString(string key, string defaultValue = "");

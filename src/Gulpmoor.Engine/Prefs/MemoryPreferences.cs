@@ -8,6 +8,7 @@ public sealed class MemoryPreferences : IPreferences
     public int SaveCount { get; private set; }
 
     public bool HasKey(string key) => values.ContainsKey(key);
+    public IReadOnlyCollection<string> Keys => values.Keys;
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public void SetInt(string key, int value) => values[key] = value;
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;

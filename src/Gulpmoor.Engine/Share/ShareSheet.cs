@@ -67,8 +67,12 @@ public sealed class ShareSheet
         return true;
     }
 
+    /// <summary>Raised when the player closes the sheet or picks an offer (a recording keeps them).</summary>
+    public event Action<HostAction>? Acted;
+
     public void Close()
     {
+        if (Current is not null) Acted?.Invoke(HostAction.ShareClose);
         Current = null;
         Status = null;
         StatusIsError = false;
@@ -79,6 +83,7 @@ public sealed class ShareSheet
     public string? SaveCopyToPictures()
     {
         if (Current is not { } request) return null;
+        Acted?.Invoke(HostAction.ShareSaveCopy);
         if (Actions is not { } actions || string.IsNullOrWhiteSpace(actions.PicturesFolder))
             return Fail("Saving a copy is not available here.");
         if (!File.Exists(request.FilePath))
@@ -102,6 +107,7 @@ public sealed class ShareSheet
     public bool CopyText()
     {
         if (Current is not { } request) return false;
+        Acted?.Invoke(HostAction.ShareCopyText);
         if (Actions is not { } actions) return Failed("Copying the text is not available here.");
         if (!actions.CopyText(request.Text, out var error)) return Failed($"Could not copy the text: {error}");
         Succeed("The text is on the clipboard.");
@@ -112,6 +118,7 @@ public sealed class ShareSheet
     public bool OpenFolder()
     {
         if (Current is not { } request) return false;
+        Acted?.Invoke(HostAction.ShareOpenFolder);
         var folder = Path.GetDirectoryName(Path.GetFullPath(request.FilePath)) ?? "";
         if (Actions is not { } actions) return Failed("Opening the folder is not available here.");
         if (!Directory.Exists(folder)) return Failed($"The folder {folder} is no longer there.");

@@ -45,6 +45,9 @@ public sealed class DeviceCamera
     /// <summary>Turns the camera by a drag of <paramref name="pixels"/> (x to the right turns right, y up looks up); applied on the next update.</summary>
     public void AddLook(Vector2 pixels) => pendingLook += pixels;
 
+    /// <summary>The look drag added since the last update, not yet applied.</summary>
+    public Vector2 PendingLook => pendingLook;
+
     /// <summary>Puts the camera at a pose at once (no turning speed is counted).</summary>
     public void SetPose(Vector3 position, float yaw, float pitch, TrackingRoom? room = null)
     {

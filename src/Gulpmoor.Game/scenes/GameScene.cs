@@ -20,8 +20,11 @@ public static class GameScene
     private static readonly Vector3 CameraTarget = new(0, GameController.GAME_FIELD_PLANE_OFFSET_Y - 1.5f, -1);
 
     /// <summary>Registers the scene; with <paramref name="placeBoardOnLoad"/> the board is placed as soon as it loads.</summary>
-    public static void Register(World world, bool placeBoardOnLoad = false) =>
+    public static void Register(World world, bool placeBoardOnLoad = false)
+    {
+        GameRecording.Describe(world);
         world.RegisterScene(NAME, w => Build(w, placeBoardOnLoad));
+    }
 
     private static void Build(World world, bool placeBoardOnLoad)
     {

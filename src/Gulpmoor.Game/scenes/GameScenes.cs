@@ -11,6 +11,7 @@ public static class GameScenes
     /// <summary>Registers the menu (the start scene) and the game scene.</summary>
     public static void RegisterAll(World world)
     {
+        GameRecording.Describe(world);
         MenuScene.Register(world);
         GameScene.Register(world);
     }

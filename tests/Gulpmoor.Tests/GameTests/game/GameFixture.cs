@@ -72,6 +72,7 @@ internal sealed class CountingPreferences : IPreferences
     public Dictionary<string, int> Writes { get; } = [];
 
     public bool HasKey(string key) => inner.HasKey(key);
+    public IReadOnlyCollection<string> Keys => inner.Keys;
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
     public void DeleteKey(string key) => inner.DeleteKey(key);
