@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gulpmoor.Engine;
 
 namespace Game;
@@ -10,9 +9,7 @@ public static class GameRecording
     public const string PlaceBoardSetting = "place-board-on-load";
 
     /// <summary>The game's version, as recordings and reports name it.</summary>
-    public static string Version { get; } =
-        typeof(GameRecording).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameRecording).Assembly.GetName().Version?.ToString() ?? "unversioned";
+    public static string Version => GameInfo.Version;
 
     /// <summary>Tells <paramref name="world"/> the game's version and how to check its state.</summary>
     public static void Describe(World world)
