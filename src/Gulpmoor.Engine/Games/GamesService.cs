@@ -25,7 +25,7 @@ public sealed class GamesService
     private readonly List<(Action<bool> Handler, bool Result)> results = [];
     private readonly List<Action<bool>> signInWaiters = [];
     private readonly List<GamesScreen> screens = [];
-    private readonly GamesProfile profile;
+    private GamesProfile profile;
 
     /// <summary>A service keeping its profile at <paramref name="profilePath"/>, or only in memory when it is null.</summary>
     /// <param name="playerName">Name a first sign-in gives the new player (the user's name on the desktop).</param>
@@ -85,7 +85,7 @@ public sealed class GamesService
     /// <summary>Replaces the profile in memory by one written by <see cref="ProfileSnapshot"/>; false (nothing changed) when it cannot be read.</summary>
     public bool RestoreProfile(byte[] snapshot)
     {
-        var restored = new GamesProfile();
+        var restored = new GamesProfile { GameVersion = profile.GameVersion };
         if (GamesProfileFile.Parse(snapshot, restored) is not null) return false;
         profile = restored;
         return true;

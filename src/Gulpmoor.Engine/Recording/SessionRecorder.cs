@@ -59,7 +59,7 @@ public sealed class SessionRecorder : IDisposable
         var header = new RecordingHeader
         {
             GameVersion = world.GameVersion,
-            CreatedUtc = DateTime.UtcNow,
+            CreatedUtc = world.Services.Device.Now.ToUniversalTime(),
             Seed = seed,
             Width = world.Screen.Width,
             Height = world.Screen.Height,
