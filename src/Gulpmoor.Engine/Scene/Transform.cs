@@ -13,6 +13,16 @@ public sealed class Transform
     private Vector3 localPosition;
     private Vector3 localEulerAngles;
     private Vector3 localScale = Vector3.One;
+    // Matrices are kept until something they depend on changes: the local ones until a local value is set, the world
+    // one until then or until the parent's world matrix changes (each world matrix counts its changes).
+    private Quaternion localRotation = Quaternion.Identity;
+    private Matrix4x4 localMatrix = Matrix4x4.Identity;
+    private bool localDirty;
+    private Matrix4x4 world = Matrix4x4.Identity;
+    private bool worldDirty;
+    private int worldVersion;
+    private Transform? worldParent;
+    private int worldParentVersion;
 
     internal Transform(SceneObject owner) => Object = owner;
 
@@ -30,26 +40,76 @@ public sealed class Transform
 
     internal IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
-    public Vector3 LocalEulerAngles { get => localEulerAngles; set => localEulerAngles = value; }
+    public Vector3 LocalEulerAngles { get => localEulerAngles; set { localEulerAngles = value; Touch(); } }
 
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
     /// <summary>Local rotation as a quaternion (set converts back to Euler degrees).</summary>
     public Quaternion LocalRotation
     {
-        get => EulerToQuaternion(localEulerAngles);
-        set => localEulerAngles = QuaternionToEuler(value);
+        get
+        {
+            if (localDirty) UpdateLocal();
+            return localRotation;
+        }
+        set => LocalEulerAngles = QuaternionToEuler(value);
     }
 
     /// <summary>Local-to-parent matrix: scale, then rotate, then translate.</summary>
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (localDirty) UpdateLocal();
+            return localMatrix;
+        }
+    }
 
     /// <summary>Local-to-world matrix.</summary>
-    public Matrix4x4 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var parent = Parent;
+            if (parent is null)
+            {
+                if (worldDirty || worldParent is not null)
+                {
+                    world = LocalMatrix;
+                    worldParent = null;
+                    worldDirty = false;
+                    worldVersion++;
+                }
+                return world;
+            }
+            var parentWorld = parent.LocalToWorld;
+            if (worldDirty || worldParent != parent || worldParentVersion != parent.worldVersion)
+            {
+                world = LocalMatrix * parentWorld;
+                worldParent = parent;
+                worldParentVersion = parent.worldVersion;
+                worldDirty = false;
+                worldVersion++;
+            }
+            return world;
+        }
+    }
+
+    private void Touch()
+    {
+        localDirty = true;
+        worldDirty = true;
+    }
+
+    private void UpdateLocal()
+    {
+        localRotation = EulerToQuaternion(localEulerAngles);
+        localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        localDirty = false;
+    }
 
     /// <summary>World-to-local matrix (identity if the transform is degenerate, e.g. scale 0).</summary>
     public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
@@ -60,8 +120,7 @@ public sealed class Transform
         get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.LocalToWorld);
         set
         {
-            if (Parent is null) { localPosition = value; return; }
-            localPosition = Vector3.Transform(value, Parent.WorldToLocal);
+            LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
         }
     }
 
