@@ -259,6 +259,9 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Counts changes of activation, parents and destruction, so objects can keep their active-in-hierarchy.</summary>
+    internal int ActivationEpoch;
+
     // ---- frame ----
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds; <paramref name="draw"/> runs after the contact and visibility passes and before end-of-frame routines.</summary>

@@ -31,10 +31,20 @@ public sealed class HeadlessDevice(Screen screen, string languageName, Func<Date
 
     public byte[] EncodePng(Texture texture) => PngEncoder.Encode(texture);
 
+    private Texture? capture;
+
+    /// <summary>A blank frame in the one texture the device keeps, as a window's device refills its own.</summary>
     public Texture CaptureScreen()
     {
         CaptureCount++;
-        return new Texture(screen.Width, screen.Height, name: "capture");
+        if (capture is null || capture.Width != screen.Width || capture.Height != screen.Height)
+            capture = new Texture(screen.Width, screen.Height, name: "capture");
+        else
+        {
+            Array.Clear(capture.Pixels);
+            capture.MarkChanged();
+        }
+        return capture;
     }
 
     public void CaptureScreenToFile(string path) => WriteAllBytes(path, EncodePng(CaptureScreen()));

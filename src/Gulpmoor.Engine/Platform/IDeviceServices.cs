@@ -23,7 +23,8 @@ public interface IDeviceServices
     /// <summary>PNG bytes of an RGBA texture.</summary>
     byte[] EncodePng(Texture texture);
 
-    /// <summary>A copy of the last finished frame (3D and interface) as a texture.</summary>
+    /// <summary>The last finished frame (3D and interface) in a texture the device keeps and refills at the next capture
+    /// (copy it to keep a picture longer).</summary>
     Texture CaptureScreen();
 
     /// <summary>Writes the last finished frame as a PNG file.</summary>

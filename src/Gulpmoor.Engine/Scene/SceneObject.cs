@@ -7,6 +7,10 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private bool isDestroyed;
+    // ActiveInHierarchy as last worked out, valid while the world's activation count is the same.
+    private bool activeCached;
+    private int activeEpoch = -1;
 
     /// <summary>Creates an object in <paramref name="world"/>'s current scene, optionally under a parent.</summary>
     public SceneObject(World world, string name, Transform? parent = null)
@@ -29,13 +33,31 @@ public sealed class SceneObject
     /// <summary>Set by <see cref="World.KeepAcrossLoads"/>: the object (and its children) survive scene loads.</summary>
     public bool IsPersistent { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            World.ActivationEpoch++;
+        }
+    }
 
     /// <summary>The object's own activation flag.</summary>
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Active itself and every parent active.</summary>
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Transform.Parent?.Object.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            var epoch = World.ActivationEpoch;
+            if (activeEpoch == epoch) return activeCached;
+            activeCached = activeSelf && !isDestroyed && (Transform.Parent?.Object.ActiveInHierarchy ?? true);
+            activeEpoch = epoch;
+            return activeCached;
+        }
+    }
 
     public IReadOnlyList<Component> Components => components;
 
@@ -45,11 +67,13 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         var was = ActiveInHierarchy;
         activeSelf = value;
+        World.ActivationEpoch++;
         if (was != ActiveInHierarchy) World.OnActivationChanged(this, ActiveInHierarchy);
     }
 
     internal void OnReparented(bool wasActive)
     {
+        World.ActivationEpoch++;
         if (wasActive != ActiveInHierarchy) World.OnActivationChanged(this, ActiveInHierarchy);
     }
 
