@@ -304,6 +304,9 @@ public sealed class GalleryPage
         Ui = ui;
     }
 
+    private static readonly PanelStyle TagPlate = new(Palette.Ink.WithAlpha(0.72f), 10, CatchesClicks: false);
+    private static readonly TextStyle TagText = new(24, Color.White, AutoShrink: true, WordWrap: false);
+
     public string Title { get; }
     public SceneObject Root { get; }
     public UiRect Ui { get; }
@@ -335,16 +338,11 @@ public sealed class GalleryPage
     public void Tag(Transform anchor, string text, bool small = false)
     {
         var size = small ? 19f : 24f;
-        var back = Ui.Object.CreateImage("Tag " + text, Palette.Ink.WithAlpha(0.72f));
-        back.RaycastTarget = false;
-        back.CornerRadius = 10;
+        var back = Ui.Object.Plate("Tag " + text, TagPlate);
         back.UiRect!.AnchorMin = back.UiRect.AnchorMax = Vector2.Zero;
         back.UiRect.Pivot = new Vector2(0.5f, 1f);
         back.UiRect.SizeDelta = new Vector2(text.Length * size * 0.56f + 22, size * 1.5f);
-        var label = back.Object.CreateLabel("Text", text, size);
-        label.Color = Color.White;
-        label.WordWrap = false;
-        label.AutoShrink = true;
+        var label = back.Object.Text("Text", TagText with { Size = size }, text);
         label.UiRect!.Stretch(4);
         tags.Add((anchor, back.UiRect));
     }
@@ -389,6 +387,8 @@ public sealed class GalleryController : Behaviour
         this.canvas = canvas;
     }
 
+    private static readonly ButtonStyle ArrowButton = new(new TextStyle(40, Palette.Ink), Vector2.Zero, Flat: new FlatFace(16, 0));
+
     // Made after the pages, so it is drawn over them.
     private void BuildTitleBar(Canvas canvas)
     {
@@ -408,12 +408,9 @@ public sealed class GalleryController : Behaviour
 
     private static void Arrow(SceneObject bar, string name, string caption, float anchor, float x, Action click)
     {
-        var button = bar.CreateButton(name, caption, click, Palette.Sun);
-        button.Object.Get<Image>()!.CornerRadius = 16;
-        button.Object.Get<UiRect>()!.SetAnchor(new Vector2(anchor, 0.5f), new Vector2(x, 0), new Vector2(100, 64));
-        var label = button.Object.Find("Text")!.Get<Label>()!;
-        label.FontSize = 40;
-        label.Color = Palette.Ink;
+        var button = bar.TextButton(name, ArrowButton, Palette.Sun, Palette.Sun, click);
+        button.Rect().SetAnchor(new Vector2(anchor, 0.5f), new Vector2(x, 0), new Vector2(100, 64));
+        button.Caption().Text = caption;
     }
 
     internal GalleryPage AddPage(string name)

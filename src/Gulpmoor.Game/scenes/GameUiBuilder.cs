@@ -32,10 +32,36 @@ public static class GameUiBuilder
     private static readonly Color Text = Color.White;
     private static readonly Color TextDark = Palette.Ink;
     private static readonly Color Hud = Palette.DeepSea.WithAlpha(0.82f);
-    private static readonly Color Card = Palette.Shell;
-    private static readonly Color Dim = Palette.Ink.WithAlpha(0.55f);
     private static readonly Color Success = Palette.Sun;
     private static readonly Color Fail = Palette.Coral;
+
+    // ---- looks ----
+
+    // Buttons are the painted pictures; the caption sits on the face, a little above its lower lip, and bold text runs
+    // wider than it measures.
+    private static readonly ButtonStyle ButtonLook = new(
+        new TextStyle(46, Text, Bold: true, AutoShrink: true, MinSize: 20, WordWrap: false), CaptionShrink: new Vector2(96, 34), CaptionRaise: 6);
+    private const float ICON_BUTTON = 128;
+
+    // The HUD: dark plates with an icon and a number, along the top edge.
+    private static readonly PanelStyle HudPlate = new(Hud, 34, 3, Palette.Ink, CatchesClicks: false);
+    private static readonly TextStyle HudNumber = new(64, Text, Bold: true, AutoShrink: true, MinSize: 28, WordWrap: false, Align: HorizontalAlign.Left);
+    private const float HUD_HEIGHT = 116, HUD_ICON_CENTRE = 70, HUD_NUMBER_LEFT = 130, HUD_NUMBER_RIGHT = 4, HUD_NUMBER_HEIGHT = 100;
+    private static readonly Vector2 PauseCorner = new(28, -24);
+    private static readonly Vector2 LifesCorner = new(180, -30), ScoreCorner = new(430, -30), CoinsCorner = new(-28, -30);
+    private const float LIFES_WIDTH = 230, SCORE_WIDTH = 250, COINS_WIDTH = 280, HEART = 92, STAR = 88, COIN = 92;
+
+    // The cards: a dimmed screen that catches every click, a shell card with a title, a line of text and buttons.
+    private static readonly PanelStyle Dim = new(Palette.Ink.WithAlpha(0.55f));
+    private static readonly PanelStyle Card = new(Palette.Shell, 44, 6, Palette.Ink);
+    private static readonly PanelStyle WelcomePlate = new(Hud, 36, 3, Palette.Ink);
+    private static readonly PanelStyle ScreenshotFrame = new(Palette.Ink, 18);
+    private static readonly TextStyle TitleText = new(84, TextDark, Bold: true, AutoShrink: true, MinSize: 40);
+    private static readonly TextStyle BodyText = new(44, Palette.InkSoft, AutoShrink: true, MinSize: 24);
+    private static readonly Vector2 TitleCorner = new(0, -30), TitleSize = new(900, 110);
+    private static readonly Vector2 PauseCardSize = new(1000, 620), GameOverCardSize = new(1420, 760);
+    private static readonly Vector2 CardTextAt = new(0, 30), CardTextSize = new(880, 220);
+    private const float CARD_BUTTONS_Y = -200, CARD_BUTTON_HEIGHT = 124, CARD_BUTTON_GAP = 22;
 
     // Right edge of the shark speech element, in reference pixels from the left.
     private const float SPEECH_RIGHT = 680;
@@ -68,33 +94,35 @@ public static class GameUiBuilder
 
     private static void BuildPlaying(SceneObject root, UIController ui)
     {
-        var playing = Group(root, "UIPlaying");
+        var playing = root.Group("UIPlaying");
         ui.UIPlaying = playing;
 
-        var pause = IconButton(playing, PAUSE_BUTTON, UiIcon.Pause, ButtonColor.Blue, ui.OnClickPauseButton);
-        Rect(pause).SetAnchor(new Vector2(0, 1), new Vector2(28, -24), new Vector2(128, 128));
+        var pause = playing.IconButton(PAUSE_BUTTON, UiIcon.Pause, ButtonColor.Blue, ICON_BUTTON, ui.OnClickPauseButton);
+        pause.Rect().SetAnchor(new Vector2(0, 1), PauseCorner, new Vector2(ICON_BUTTON));
         ui.UIPauseButton = pause.Object;
         pause.Object.SetActive(false);
 
         // Lives: a heart with the number; the empty heart takes over when the last one is lost.
-        var lifes = Plate(playing, "Lifes", new Vector2(0, 1), new Vector2(180, -30), new Vector2(230, 116));
-        Icon(lifes, "Heart", UiIcon.Heart, new Vector2(70, 0), 92);
-        Icon(lifes, "HeartEmpty", UiIcon.HeartEmpty, new Vector2(70, 0), 92).Transform.LocalScale = Vector3.Zero;
-        ui.textLife = Number(lifes, "Life", new Vector2(130, 0), new Vector2(96, 100));
+        // The empty heart takes the full one's place.
+        var lifeCounter = HudCounter(playing, "Lifes", UiIcon.Heart, HEART, "Heart", "Life", new Vector2(0, 1), LifesCorner, LIFES_WIDTH);
+        var lifes = lifeCounter.Plate.Object;
+        var heart = lifeCounter.Icon.UiRect!;
+        var emptyHeart = lifes.Picture("HeartEmpty", UiArt.Icon(UiIcon.HeartEmpty)).UiRect!;
+        Layout.Offsets(emptyHeart, heart.AnchorMin, heart.AnchorMax, heart.AnchoredPosition - heart.SizeDelta / 2, heart.AnchoredPosition + heart.SizeDelta / 2);
+        emptyHeart.Transform.LocalScale = Vector3.Zero;
+        ui.textLife = lifeCounter.Count;
         ui.lifes = lifes;
         ui.animatorLifes = LifesAnimator(lifes);
         lifes.SetActive(false);
 
-        var scoreBox = Plate(playing, "ScoreBox", new Vector2(0, 1), new Vector2(430, -30), new Vector2(250, 116));
-        Icon(scoreBox, "Star", UiIcon.StarFull, new Vector2(70, 0), 88);
-        ui.textScore = Number(scoreBox, "Score", new Vector2(130, 0), new Vector2(116, 100));
-        ui.scoreBox = scoreBox;
-        scoreBox.SetActive(false);
+        var score = HudCounter(playing, "ScoreBox", UiIcon.StarFull, STAR, "Star", "Score", new Vector2(0, 1), ScoreCorner, SCORE_WIDTH);
+        ui.textScore = score.Count;
+        ui.scoreBox = score.Plate.Object;
+        ui.scoreBox.SetActive(false);
 
-        var coins = Plate(playing, "Coins", new Vector2(1, 1), new Vector2(-28, -30), new Vector2(280, 116));
-        Icon(coins, "CoinIcon", UiIcon.Coin, new Vector2(70, 0), 92);
-        ui.textCoins = Number(coins, "CoinsText", new Vector2(130, 0), new Vector2(146, 100));
-        ui.animatorCoins = CoinsAnimator(coins);
+        var coins = HudCounter(playing, "Coins", UiIcon.Coin, COIN, "CoinIcon", "CoinsText", new Vector2(1, 1), CoinsCorner, COINS_WIDTH);
+        ui.textCoins = coins.Count;
+        ui.animatorCoins = CoinsAnimator(coins.Plate.Object);
 
         // The "+N" of the last round, under the balance; shown by its animation only.
         var reward = playing.CreateUiObject("CoinsReward");
@@ -119,19 +147,15 @@ public static class GameUiBuilder
         ui.animatorResultText = ResultAnimator(result.Object, ui.textResult);
 
         var start = TextButton(playing, START_BUTTON, ButtonColor.Green, ui.OnClickStartButton, out ui.textPlayingTutorialStart, 64);
-        Rect(start).SetAnchor(new Vector2(1, 0), new Vector2(-60, 60), new Vector2(460, 150));
+        start.Rect().SetAnchor(new Vector2(1, 0), new Vector2(-60, 60), new Vector2(460, 150));
         ui.UIStartButton = start.Object;
         start.Object.SetActive(false);
 
-        var welcome = Group(playing, "UIPlayingTutorialWelcome");
+        var welcome = playing.Group("UIPlayingTutorialWelcome");
         welcome.Get<UiRect>()!.SetAnchor(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(500, 190));
-        var welcomePlate = welcome.CreateImage("Plate", Hud);
-        welcomePlate.UiRect!.Stretch();
-        welcomePlate.CornerRadius = 36;
-        welcomePlate.OutlineWidth = 3;
-        welcomePlate.OutlineColor = Palette.Ink;
+        welcome.Plate("Plate", WelcomePlate).UiRect!.Stretch();
         var next = TextButton(welcome, CONTINUE_BUTTON, ButtonColor.Orange, ui.OnClickTutorialWelcomeContinue, out ui.textPlayingTutorialWelcomeContinue, 56);
-        Rect(next).Stretch(22);
+        next.Rect().Stretch(22);
         ui.UIPlayingTutorialWelcome = welcome;
         welcome.SetActive(false);
 
@@ -146,9 +170,7 @@ public static class GameUiBuilder
         var overlay = parent.CreateUiObject(name);
         // To the right of the board, clear of the HUD and the shark.
         overlay.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(600, 40), new Vector2(320, 320), new Vector2(0.5f, 0.5f));
-        var picture = overlay.Object.CreateImage("Icon", Color.White, UiArt.Gesture(gesture));
-        picture.UiRect!.Stretch();
-        picture.RaycastTarget = false;
+        overlay.Object.Picture("Icon", UiArt.Gesture(gesture), preserveAspect: false).UiRect!.Stretch();
         var move = gesture switch
         {
             Game.GestureOverlay.DragHorizontal => new Vector3(46, 0, 0),
@@ -178,12 +200,12 @@ public static class GameUiBuilder
 
     private static void BuildPause(SceneObject root, UIController ui)
     {
-        var panel = ModalPanel(root, "UIPause", new Vector2(1000, 620), PauseCardOffset, out var card);
+        var panel = ModalPanel(root, "UIPause", PauseCardSize, PauseCardOffset, out var card);
         ui.UIPause = panel;
         ui.textPause = Title(card, "Title");
-        ui.textPauseTutorial = Body(card, "Tutorial", new Vector2(0, 30), new Vector2(880, 220));
+        ui.textPauseTutorial = Body(card, "Tutorial", CardTextAt, CardTextSize);
 
-        ButtonRow(-200, 300,
+        ButtonRow(300,
             TextButton(card, RESUME_BUTTON, ButtonColor.Green, ui.OnClickResumeButton, out ui.textPauseResume),
             TextButton(card, PAUSE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseMenu),
             TextButton(card, PAUSE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseReload));
@@ -192,12 +214,12 @@ public static class GameUiBuilder
 
     private static void BuildPauseInvisible(SceneObject root, UIController ui)
     {
-        var panel = ModalPanel(root, "UIPauseInvisible", new Vector2(1000, 620), PauseCardOffset, out var card);
+        var panel = ModalPanel(root, "UIPauseInvisible", PauseCardSize, PauseCardOffset, out var card);
         ui.UIPauseInvisible = panel;
         ui.textPauseInvisible = Title(card, "Title");
-        ui.textPauseInvisibleWarning = Body(card, "Warning", new Vector2(0, 30), new Vector2(880, 220));
+        ui.textPauseInvisibleWarning = Body(card, "Warning", CardTextAt, CardTextSize);
 
-        ButtonRow(-200, 380,
+        ButtonRow(380,
             TextButton(card, INVISIBLE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseInvisibleMenu),
             TextButton(card, INVISIBLE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseInvisibleReload));
         panel.SetActive(false);
@@ -205,41 +227,35 @@ public static class GameUiBuilder
 
     private static void BuildGameOver(SceneObject root, UIController ui)
     {
-        var panel = ModalPanel(root, "UIGameOver", new Vector2(1420, 760), Vector2.Zero, out var card);
+        var panel = ModalPanel(root, "UIGameOver", GameOverCardSize, Vector2.Zero, out var card);
         ui.UIGameOver = panel;
         ui.textGameOver = Title(card, "Title");
 
         // The last capture of the game, framed, on the left; the buttons in a column on the right.
-        var frame = card.CreateImage("ScreenshotBackground", Palette.Ink);
+        var frame = card.Plate("ScreenshotBackground", ScreenshotFrame);
         frame.UiRect!.SetAnchor(new Vector2(0, 0.5f), new Vector2(50, -55), new Vector2(864, 500), new Vector2(0, 0.5f));
-        frame.CornerRadius = 18;
         ui.imageScreenshotBackground = frame;
-        var picture = frame.Object.CreateImage("Screenshot", Color.White);
+        var picture = frame.Object.Picture("Screenshot", null);
         picture.UiRect!.Stretch(12);
-        picture.PreserveAspect = true;
-        picture.RaycastTarget = false;
         ui.imageScreenshot = picture;
 
         var column = card.CreateUiObject("Buttons");
         column.SetAnchor(new Vector2(1, 0.5f), new Vector2(-50, -55), new Vector2(420, 560), new Vector2(1, 0.5f));
-        var buttons = new Selectable[]
-        {
-            TextButton(column.Object, RESTART_BUTTON, ButtonColor.Green, ui.OnClickRestartButton, out ui.textGameOverRestart),
-            TextButton(column.Object, GAME_OVER_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textGameOverMenu),
-            TextButton(column.Object, GAME_OVER_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textGameOverReload),
-            ShareButton(column.Object, ui.OnClickShareSendButton),
-        };
-        for (var i = 0; i < buttons.Length; i++)
-            Rect(buttons[i]).SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -i * 142), new Vector2(420, 122), new Vector2(0.5f, 1));
+        Layout.Column(
+        [
+            TextButton(column.Object, RESTART_BUTTON, ButtonColor.Green, ui.OnClickRestartButton, out ui.textGameOverRestart).Rect(),
+            TextButton(column.Object, GAME_OVER_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textGameOverMenu).Rect(),
+            TextButton(column.Object, GAME_OVER_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textGameOverReload).Rect(),
+            ShareButton(column.Object, ui.OnClickShareSendButton).Rect(),
+        ], new Vector2(420, 122), 142);
         panel.SetActive(false);
     }
 
-    private static Selectable ShareButton(SceneObject parent, Action onClick)
+    private static Button ShareButton(SceneObject parent, Action onClick)
     {
-        var button = ButtonBase(parent, SHARE_BUTTON, ButtonColor.Purple, onClick);
-        var icon = button.Object.CreateImage("Icon", Color.White, UiArt.Icon(UiIcon.Share));
+        var button = parent.PaintedButton(SHARE_BUTTON, ButtonColor.Purple, onClick);
+        var icon = button.Object.Picture("Icon", UiArt.Icon(UiIcon.Share), preserveAspect: false);
         icon.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
-        icon.RaycastTarget = false;
         return button;
     }
 
@@ -251,20 +267,17 @@ public static class GameUiBuilder
         // The lower-left corner only: the board hangs in the lower middle in a static game, and its left lane enters
         // a little left of it, so neither the shark nor its bubble may reach that far.
         shark.SetAnchor(Vector2.Zero, new Vector2(16, 8), new Vector2(SPEECH_RIGHT - 16, 410));
-        var presenter = shark.Object.CreateImage("Presenter", Color.White, UiArt.SharkPresenter(false));
+        var presenter = shark.Object.Picture("Presenter", UiArt.SharkPresenter(false), preserveAspect: false);
         presenter.UiRect!.SetAnchor(Vector2.Zero, new Vector2(150, 150), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
-        presenter.RaycastTarget = false;
-        var mobile = shark.Object.CreateImage("PresenterMobile", Color.White, UiArt.SharkPresenter(true));
+        var mobile = shark.Object.Picture("PresenterMobile", UiArt.SharkPresenter(true), preserveAspect: false);
         mobile.UiRect!.SetAnchor(Vector2.Zero, new Vector2(150, 150), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
-        mobile.RaycastTarget = false;
         mobile.Transform.LocalScale = Vector3.Zero;
 
-        var bubble = shark.Object.CreateImage("Bubble", Color.White, UiArt.SpeechBubble());
+        var bubble = shark.Object.Picture("Bubble", UiArt.SpeechBubble(), preserveAspect: false);
         // Beside the shark and taller than wide enough to hold the longest step; the tail points down-left, at the
         // shark's mouth, and the bubble is scaled about that corner.
         var size = new Vector2(SPEECH_RIGHT - 16 - 214, 370);
         bubble.UiRect!.SetAnchor(Vector2.Zero, new Vector2(214 + 0.05f * size.X, 42 + 0.1f * size.Y), size, new Vector2(0.05f, 0.1f));
-        bubble.RaycastTarget = false;
         ui.textTutorial = bubble.Object.CreateLabel("Text", "", 40);
         var text = ui.textTutorial.UiRect!;
         text.AnchorMin = Vector2.Zero;
@@ -288,9 +301,8 @@ public static class GameUiBuilder
     {
         var panel = root.CreateImage("UILoading", Palette.DeepSea);
         panel.UiRect!.Stretch();
-        var block = panel.Object.CreateImage("Block", Color.White, UiArt.LoadingBlock());
+        var block = panel.Object.Picture("Block", UiArt.LoadingBlock(), preserveAspect: false);
         block.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(640, 320), new Vector2(0.5f, 0.5f));
-        block.RaycastTarget = false;
         var loading = panel.Object.Add<UILoading>();
         loading.textLoadingBlockQuestion = LoadingLine(panel.Object, "Question", -10, 60, true, Text);
         loading.textLoadingBlockAnswer1 = LoadingLine(panel.Object, "Answer1", -120, 44, false, Palette.Foam);
@@ -302,12 +314,8 @@ public static class GameUiBuilder
 
     private static Label LoadingLine(SceneObject parent, string name, float y, float size, bool bold, Color color)
     {
-        var label = parent.CreateLabel(name, "", size);
+        var label = parent.Text(name, new TextStyle(size, color, bold, AutoShrink: true, MinSize: 20));
         label.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(1500, size * 2.1f), new Vector2(0.5f, 0.5f));
-        label.Bold = bold;
-        label.Color = color;
-        label.AutoShrink = true;
-        label.MinFontSize = 20;
         return label;
     }
 
@@ -412,139 +420,62 @@ public static class GameUiBuilder
             .AddAnyStateTransition("Fail", "fail");
     }
 
-    // ---- widgets ----
-
-    private static UiRect Rect(Component c) => c.Object.Get<UiRect>()!;
-
-    private static SceneObject Group(SceneObject parent, string name)
-    {
-        var rect = parent.CreateUiObject(name);
-        rect.Stretch();
-        return rect.Object;
-    }
+    // ---- parts ----
 
     // A dimmed screen that catches every click, with a card in the middle.
     private static SceneObject ModalPanel(SceneObject root, string name, Vector2 size, Vector2 offset, out SceneObject card)
     {
-        var dim = root.CreateImage(name, Dim);
+        var dim = root.Plate(name, Dim);
         dim.UiRect!.Stretch();
-        var plate = dim.Object.CreateImage("Card", Card);
+        var plate = dim.Object.Plate("Card", Card);
         plate.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), offset, size, new Vector2(0.5f, 0.5f));
-        plate.CornerRadius = 44;
-        plate.OutlineWidth = 6;
-        plate.OutlineColor = Palette.Ink;
         card = plate.Object;
         return dim.Object;
     }
 
     private static Label Title(SceneObject card, string name)
     {
-        var label = card.CreateLabel(name, "", 84);
-        label.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(900, 110), new Vector2(0.5f, 1));
-        label.Bold = true;
-        label.Color = TextDark;
-        label.AutoShrink = true;
-        label.MinFontSize = 40;
+        var label = card.Text(name, TitleText);
+        label.UiRect!.SetAnchor(new Vector2(0.5f, 1), TitleCorner, TitleSize, new Vector2(0.5f, 1));
         return label;
     }
 
     private static Label Body(SceneObject card, string name, Vector2 position, Vector2 size)
     {
-        var label = card.CreateLabel(name, "", 44);
+        var label = card.Text(name, BodyText);
         label.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), position, size, new Vector2(0.5f, 0.5f));
-        label.Color = Palette.InkSoft;
-        label.AutoShrink = true;
-        label.MinFontSize = 24;
         return label;
     }
 
-    // Buttons side by side, centred, <paramref name="y"/> below the card's centre.
-    private static void ButtonRow(float y, float width, params Selectable[] buttons)
-    {
-        const float gap = 22;
-        var total = buttons.Length * width + (buttons.Length - 1) * gap;
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            var x = -total / 2 + width / 2 + i * (width + gap);
-            Rect(buttons[i]).SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(x, y), new Vector2(width, 124), new Vector2(0.5f, 0.5f));
-        }
-    }
-
-    private static Button ButtonBase(SceneObject parent, string name, ButtonColor color, Action onClick)
-    {
-        var image = parent.CreateImage(name, Color.White, UiArt.Button(color));
-        var button = image.Object.Add<Button>();
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
+    // Buttons side by side, centred, under the card's text.
+    private static void ButtonRow(float width, params Button[] buttons) =>
+        Layout.Row([.. buttons.Select(b => b.Rect())], CARD_BUTTONS_Y, new Vector2(width, CARD_BUTTON_HEIGHT), CARD_BUTTON_GAP);
 
     private static Button TextButton(SceneObject parent, string name, ButtonColor color, Action onClick, out Label? caption, float size = 46)
     {
-        var button = ButtonBase(parent, name, color, onClick);
-        var label = button.Object.CreateLabel("Text", "", size);
-        var rect = label.UiRect!;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        // The button picture's face sits a little above its lower lip; bold text runs wider than it measures.
-        rect.SizeDelta = new Vector2(-96, -34);
-        rect.AnchoredPosition = new Vector2(0, 6);
-        label.Bold = true;
-        label.Color = Text;
-        label.AutoShrink = true;
-        label.MinFontSize = 20;
-        label.WordWrap = false;
-        caption = label;
+        var button = parent.TextButton(name, ButtonLook with { Caption = ButtonLook.Caption with { Size = size } }, color, onClick);
+        caption = button.Caption();
         return button;
     }
 
-    private static Button IconButton(SceneObject parent, string name, UiIcon icon, ButtonColor color, Action onClick)
+    // A HUD plate at the top of the screen: its icon centred a fixed way in from the left, the number after it.
+    private static Counter HudCounter(SceneObject parent, string name, UiIcon icon, float iconSize, string iconName, string numberName,
+        Vector2 anchor, Vector2 corner, float width)
     {
-        var image = parent.CreateImage(name, Color.White, UiArt.IconButton(icon, color));
-        var button = image.Object.Add<Button>();
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
-
-    private static SceneObject Plate(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var plate = parent.CreateImage(name, Hud);
-        plate.UiRect!.SetAnchor(anchor, position, size);
-        plate.CornerRadius = 34;
-        plate.OutlineWidth = 3;
-        plate.OutlineColor = Palette.Ink;
-        plate.RaycastTarget = false;
-        return plate.Object;
-    }
-
-    private static Image Icon(SceneObject plate, string name, UiIcon icon, Vector2 centreFromLeft, float size)
-    {
-        var image = plate.CreateImage(name, Color.White, UiArt.Icon(icon));
-        image.UiRect!.SetAnchor(new Vector2(0, 0.5f), centreFromLeft with { Y = 0 }, new Vector2(size, size), new Vector2(0.5f, 0.5f));
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Label Number(SceneObject plate, string name, Vector2 leftFromLeft, Vector2 size)
-    {
-        var label = plate.CreateLabel(name, "0", 64);
-        label.UiRect!.SetAnchor(new Vector2(0, 0.5f), leftFromLeft with { Y = 0 }, size, new Vector2(0, 0.5f));
-        label.Bold = true;
-        label.Color = Text;
-        label.HorizontalAlign = HorizontalAlign.Left;
-        label.AutoShrink = true;
-        label.MinFontSize = 28;
-        label.WordWrap = false;
-        return label;
+        var style = new CounterStyle(HudPlate, HudNumber,
+            IconLeft: HUD_ICON_CENTRE - iconSize / 2, IconWidth: iconSize, IconInsetY: (HUD_HEIGHT - iconSize) / 2,
+            CountLeft: HUD_NUMBER_LEFT, CountRight: HUD_NUMBER_RIGHT, CountInsetY: (HUD_HEIGHT - HUD_NUMBER_HEIGHT) / 2);
+        var counter = parent.Counter(name, style, UiArt.Icon(icon), iconName, numberName);
+        counter.Plate.UiRect!.SetAnchor(anchor, corner, new Vector2(width, HUD_HEIGHT));
+        return counter;
     }
 
     // A dark copy drawn a few pixels down and right, so a line over the 3D view reads on any background.
     private static Label ShadowLabel(SceneObject parent, string name, float size)
     {
-        var shadow = parent.CreateLabel(name, "", size);
+        var shadow = parent.Text(name, new TextStyle(size, Palette.Ink.WithAlpha(0.75f), Bold: true));
         shadow.UiRect!.Stretch();
         shadow.UiRect.AnchoredPosition = new Vector2(4, -5);
-        shadow.Bold = true;
-        shadow.Color = Palette.Ink.WithAlpha(0.75f);
         return shadow;
     }
 

@@ -22,6 +22,19 @@ public static class PlacementBuilder
     public const string HELP_WINDOW = "MoreHelpWindow";
     public const string GOT_IT_BUTTON = "GotItButton";
 
+    // The AR layer's and the guide's looks: painted buttons with bold captions, a round help button, the help card.
+    private static readonly ButtonStyle BigButton = new(
+        new TextStyle(50, Color.White, Bold: true, AutoShrink: true, MinSize: 22), CaptionShrink: new Vector2(48));
+    private static readonly ButtonStyle GotItButton = BigButton with { Caption = BigButton.Caption with { MinSize = 12 }, CaptionShrink = new Vector2(40) };
+    private const float HELP_SIZE = 120;
+    private static readonly ButtonStyle HelpButton = new(new TextStyle(72, Color.White, Bold: true), Vector2.Zero, Flat: new FlatFace(HELP_SIZE / 2, 5));
+    private static readonly PanelStyle Dim = new(Palette.Ink.WithAlpha(0.55f));
+    private static readonly PanelStyle HelpCard = new(Palette.Shell, 36, 6, Palette.DeepSea);
+    private static readonly TextStyle HelpTitle = new(64, Palette.DeepSea, Bold: true, AutoShrink: true);
+    private static readonly TextStyle HelpContent = new(40, Palette.Ink, AutoShrink: true, MinSize: 18);
+    private static readonly TextStyle HintText = new(44, Palette.Ink, AutoShrink: true, MinSize: 20);
+    private const float BACK_SIZE = 150;
+
     /// <summary>Colour of the surface grids.</summary>
     public static readonly Color SurfaceColor = Palette.Foam.WithAlpha(0.85f);
 
@@ -94,20 +107,12 @@ public static class PlacementBuilder
         var canvas = world.CreateCanvas(AR_CANVAS, sortOrder: 20);
         var root = canvas.Object;
 
-        var back = root.CreateImage(BACK_BUTTON, Color.White, UiArt.IconButton(UiIcon.Back, ButtonColor.Blue));
-        back.UiRect!.SetAnchor(new Vector2(0, 1), new Vector2(36, -36), new Vector2(150, 150));
-        back.Object.Add<Button>().OnClick.AddListener(controller.OnClickBackButton);
+        var back = root.IconButton(BACK_BUTTON, UiIcon.Back, ButtonColor.Blue, BACK_SIZE, controller.OnClickBackButton);
+        back.Rect().SetAnchor(new Vector2(0, 1), new Vector2(36, -36), new Vector2(BACK_SIZE));
 
-        var staticGame = root.CreateImage(STATIC_GAME_BUTTON, Color.White, UiArt.Button(ButtonColor.Orange));
-        staticGame.UiRect!.SetAnchor(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(520, 150));
-        staticGame.Object.Add<Button>().OnClick.AddListener(controller.OnClickStaticGameButton);
-        var caption = staticGame.Object.CreateLabel("Text", "", 50);
-        caption.UiRect!.Stretch(24);
-        caption.Bold = true;
-        caption.Color = Color.White;
-        caption.AutoShrink = true;
-        caption.MinFontSize = 22;
-        controller.textStaticGame = caption;
+        var staticGame = root.TextButton(STATIC_GAME_BUTTON, BigButton, ButtonColor.Orange, controller.OnClickStaticGameButton);
+        staticGame.Rect().SetAnchor(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(520, 150));
+        controller.textStaticGame = staticGame.Caption();
 
         controller.arCanvas = root;
         root.SetActive(false);
@@ -122,68 +127,42 @@ public static class PlacementBuilder
         var guide = root.Add<PlaneDiscoveryGuide>();
 
         // The hint: the shark in its phone pose beside a speech bubble, low on the left, clear of the buttons.
-        var shark = root.CreateImage("SharkUI", Color.White, UiArt.SharkPresenter(mobile: true));
+        var shark = root.Picture("SharkUI", UiArt.SharkPresenter(mobile: true), preserveAspect: false);
         shark.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(10, 10), new Vector2(300, 300));
-        shark.RaycastTarget = false;
         guide.m_SharkUI = shark.Object;
         // Hidden until the guide shows a hint, so the first frame after the canvas comes on has no lone shark.
         shark.Object.SetActive(false);
 
-        var bubble = root.CreateImage("HintBubble", Color.White, UiArt.SpeechBubble());
+        var bubble = root.Picture("HintBubble", UiArt.SpeechBubble(), preserveAspect: false);
         bubble.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(250, 150), new Vector2(820, 300));
-        bubble.RaycastTarget = false;
         bubble.Enabled = false;
         guide.hintBubble = bubble;
-        var line = bubble.Object.CreateLabel("HintText", "", 44);
+        var line = bubble.Object.Text("HintText", HintText);
         // The bubble's body, above its tail.
         line.UiRect!.AnchorMin = new Vector2(0.1f, 0.25f);
         line.UiRect.AnchorMax = new Vector2(0.94f, 0.94f);
         line.UiRect.SizeDelta = Vector2.Zero;
-        line.Color = Palette.Ink;
-        line.AutoShrink = true;
-        line.MinFontSize = 20;
         guide.m_SharkUIText = line;
 
-        var help = root.CreateImage(HELP_BUTTON, Palette.Sea);
-        help.UiRect!.SetAnchor(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(120, 120));
-        help.CornerRadius = 60;
-        help.OutlineWidth = 5;
-        help.OutlineColor = Color.White;
-        help.Object.Add<Button>();
-        var mark = help.Object.CreateLabel("Text", "?", 72);
-        mark.UiRect!.Stretch();
-        mark.Bold = true;
-        mark.Color = Color.White;
+        var help = root.TextButton(HELP_BUTTON, HelpButton, Palette.Sea, Color.White, null);
+        help.Rect().SetAnchor(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(HELP_SIZE));
+        help.Caption().Text = "?";
         guide.m_HelpButton = help.Object;
 
-        var window = root.CreateImage(HELP_WINDOW, Palette.Ink.WithAlpha(0.55f));
+        var window = root.Plate(HELP_WINDOW, Dim);
         window.UiRect!.Stretch();
-        var card = window.Object.CreateImage("Card", Palette.Shell);
+        var card = window.Object.Plate("Card", HelpCard);
         card.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 640), new Vector2(0.5f, 0.5f));
-        card.CornerRadius = 36;
-        card.OutlineWidth = 6;
-        card.OutlineColor = Palette.DeepSea;
-        var title = card.Object.CreateLabel("Title", "", 64);
+        var title = card.Object.Text("Title", HelpTitle);
         title.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(980, 90), new Vector2(0.5f, 1));
-        title.Bold = true;
-        title.Color = Palette.DeepSea;
-        title.AutoShrink = true;
         guide.textMoreHelpTitle = title;
-        var content = card.Object.CreateLabel("Content", "", 40);
+        var content = card.Object.Text("Content", HelpContent);
         content.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(960, 300), new Vector2(0.5f, 0.5f));
-        content.Color = Palette.Ink;
-        content.AutoShrink = true;
-        content.MinFontSize = 18;
         guide.textMoreHelpContent = content;
-        var gotIt = card.Object.CreateImage(GOT_IT_BUTTON, Color.White, UiArt.Button(ButtonColor.Green));
-        gotIt.UiRect!.SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 130), new Vector2(0.5f, 0));
-        guide.m_GotItButton = gotIt.Object.Add<Button>();
-        var gotItText = gotIt.Object.CreateLabel("Text", "", 50);
-        gotItText.UiRect!.Stretch(20);
-        gotItText.Bold = true;
-        gotItText.Color = Color.White;
-        gotItText.AutoShrink = true;
-        guide.textMoreHelpGotIt = gotItText;
+        var gotIt = card.Object.TextButton(GOT_IT_BUTTON, GotItButton, ButtonColor.Green, null);
+        gotIt.Rect().SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 130), new Vector2(0.5f, 0));
+        guide.m_GotItButton = gotIt;
+        guide.textMoreHelpGotIt = gotIt.Caption();
         guide.m_MoreHelpWindow = window.Object;
         // The guide's start hides it too, but that runs a frame after the canvas comes on: without this the
         // card would be drawn once before its texts are set.

@@ -56,32 +56,46 @@ public static class SceneKit
     public static Button TextButton(this SceneObject parent, string name, ButtonStyle style, ButtonColor color, Action? onClick)
     {
         var (fill, edge) = ButtonFill(color);
-        var captionColor = color == ButtonColor.Sand ? Palette.Ink : style.Caption.Color;
-        return TextButton(parent, name, style, fill, edge, UiArt.Button(color), captionColor, onClick);
+        var button = style.Flat is { } face ? FlatButton(parent, name, face, fill, edge, onClick) : PaintedButton(parent, name, color, onClick);
+        AddCaption(button, style, color == ButtonColor.Sand ? Palette.Ink : style.Caption.Color);
+        return button;
     }
 
     /// <summary>A flat text button in colours of its own.</summary>
-    public static Button TextButton(this SceneObject parent, string name, ButtonStyle style, Color fill, Action? onClick) =>
-        TextButton(parent, name, style with { Flat = style.Flat ?? new FlatFace(0, 0) }, fill, fill, null, style.Caption.Color, onClick);
-
-    private static Button TextButton(SceneObject parent, string name, ButtonStyle style, Color fill, Color edge, Texture? painted,
-        Color captionColor, Action? onClick)
+    public static Button TextButton(this SceneObject parent, string name, ButtonStyle style, Color fill, Color edge, Action? onClick)
     {
-        var image = style.Flat is null ? parent.CreateImage(name, Color.White, painted) : parent.CreateImage(name, fill);
-        if (style.Flat is { } face)
-        {
-            image.CornerRadius = face.CornerRadius;
-            image.OutlineWidth = face.OutlineWidth;
-            image.OutlineColor = edge;
-        }
+        var button = FlatButton(parent, name, style.Flat ?? default, fill, edge, onClick);
+        AddCaption(button, style, style.Caption.Color);
+        return button;
+    }
+
+    /// <summary>The painted button picture of <paramref name="color"/>, without a caption.</summary>
+    public static Button PaintedButton(this SceneObject parent, string name, ButtonColor color, Action? onClick) =>
+        Clickable(parent.CreateImage(name, Color.White, UiArt.Button(color)), onClick);
+
+    private static Button FlatButton(SceneObject parent, string name, FlatFace face, Color fill, Color edge, Action? onClick)
+    {
+        var image = parent.CreateImage(name, fill);
+        image.CornerRadius = face.CornerRadius;
+        image.OutlineWidth = face.OutlineWidth;
+        image.OutlineColor = edge;
+        return Clickable(image, onClick);
+    }
+
+    private static Button Clickable(Image image, Action? onClick)
+    {
         var button = image.Object.Add<Button>();
         if (onClick is not null) button.OnClick.AddListener(onClick);
-        var caption = image.Object.Text("Text", style.Caption with { Color = captionColor });
+        return button;
+    }
+
+    private static void AddCaption(Button button, ButtonStyle style, Color color)
+    {
+        var caption = button.Object.Text("Text", style.Caption with { Color = color });
         var rect = caption.UiRect!;
         rect.Stretch();
         rect.SizeDelta = -style.CaptionShrink;
         rect.AnchoredPosition = new Vector2(0, style.CaptionRaise);
-        return button;
     }
 
     /// <summary>The caption of a <see cref="TextButton(SceneObject, string, ButtonStyle, ButtonColor, Action?)"/>.</summary>
@@ -93,9 +107,7 @@ public static class SceneKit
         var image = parent.CreateImage(name, Color.White, UiArt.IconButton(icon, color));
         image.PreserveAspect = true;
         image.UiRect!.SizeDelta = new Vector2(size, size);
-        var button = image.Object.Add<Button>();
-        if (onClick is not null) button.OnClick.AddListener(onClick);
-        return button;
+        return Clickable(image, onClick);
     }
 
     /// <summary>A plate with an icon and a count, e.g. the coins; placed by the caller.</summary>
