@@ -150,6 +150,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         device.TargetFrameRate = 60;
         games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: Environment.UserName,
             gameVersion: Game.GameInfo.Version);
+        if (GamesServer(preferences) is { } server) games.Online = new OnlineScores(server, OnlineScores.FolderFor(paths.DataFolder, server), reporter);
         var services = new PlatformServices
         {
             Screen = screen,
@@ -372,8 +373,20 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     void IScriptHost.Quit() => quit = true;
     void IScriptHost.Look(Vector2 pixels) => world!.Services.Tracking.Camera.AddLook(new Vector2(pixels.X, -pixels.Y));
 
+    // The command line wins over the stored setting; a bad stored address is reported and left unused.
+    private Uri? GamesServer(IPreferences prefs)
+    {
+        if (options.GamesServer is { } given) return given;
+        var stored = prefs.GetString(GamesServerAddress.SettingKey);
+        if (stored.Length == 0) return null;
+        var uri = GamesServerAddress.TryParse(stored, out var error);
+        if (uri is null) reporter.Report($"the {GamesServerAddress.SettingKey} setting is not used: {error}");
+        return uri;
+    }
+
     public void Dispose()
     {
+        games?.Online?.Dispose();
         world?.Dispose();
         world = null;
         shareView.Dispose();

@@ -77,6 +77,7 @@ public static class ScoresEndpoints
         {
             playerId = id,
             name = player.Name,
+            games = await store.GameCountAsync(id, ct),
             allTime = Entry(allTime),
             today = Entry(today),
             achievements = Achievements.For(allTime?.Score),

@@ -80,6 +80,13 @@ public sealed class DesktopCommandLine
         CustomParser = ParseTrackingError,
     };
 
+    private readonly Option<Uri?> gamesServer = new("--games-server")
+    {
+        Description = "Share scores through the games server at URL (for example http://127.0.0.1:5080); overrides the GamesServer setting.",
+        HelpName = "URL",
+        CustomParser = ParseGamesServer,
+    };
+
     public DesktopCommandLine()
     {
         cameraPermission.AcceptOnlyFromAmong("allow", "deny");
@@ -93,7 +100,7 @@ public sealed class DesktopCommandLine
         });
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
-            dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError, benchFrames,
+            dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError, benchFrames, gamesServer,
         };
     }
 
@@ -122,6 +129,7 @@ public sealed class DesktopCommandLine
             Scene = result.GetValue(gallery) ? Game.GalleryScene.NAME : result.GetValue(scene),
             CameraPermissionDenied = result.GetValue(cameraPermission) == "deny",
             TrackingErrorAfter = result.GetValue(trackingError),
+            GamesServer = result.GetValue(gamesServer),
         };
     }
 
@@ -154,6 +162,14 @@ public sealed class DesktopCommandLine
             return null;
         }
         return n;
+    }
+
+    private static Uri? ParseGamesServer(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        var uri = GamesServerAddress.TryParse(text, out var error);
+        if (uri is null) result.AddError("--games-server: " + error);
+        return uri;
     }
 
     private static WindowSize? ParseWindow(ArgumentResult result)

@@ -34,6 +34,28 @@ public sealed record DesktopOptions
 
     /// <summary>Seconds into each tracking session after which the tracking fails for good; null never.</summary>
     public float? TrackingErrorAfter { get; init; }
+
+    /// <summary>Games server to share scores through; null to take the stored setting.</summary>
+    public Uri? GamesServer { get; init; }
+}
+
+/// <summary>The address of a games server, from the command line or the GamesServer setting.</summary>
+public static class GamesServerAddress
+{
+    /// <summary>Stored value that sets the games server; empty keeps results on this computer.</summary>
+    public const string SettingKey = "GamesServer";
+
+    /// <summary>An http or https address, ending in "/" so API paths add to it; null and a reason otherwise.</summary>
+    public static Uri? TryParse(string text, out string? error)
+    {
+        error = null;
+        if (!Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0)
+        {
+            error = $"'{text}' is not a server address; write it like http://127.0.0.1:5080 or https://scores.example.org.";
+            return null;
+        }
+        return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
+    }
 }
 
 /// <summary>A window size given as "WxH".</summary>

@@ -60,7 +60,7 @@ public sealed class GamesOverlay
 
     /// <summary>Rows the list of <paramref name="screen"/> shows.</summary>
     public static int RowCount(GamesService games, GamesScreen screen) => screen == GamesScreen.Leaderboard
-        ? games.Listing.Leaderboards.Sum(l => Math.Max(1, games.GetLeaderboard(l.Id).Count) + 1)
+        ? LeaderboardRows.Build(games).Count
         : games.Listing.Achievements.Count;
 
     // A click is a press and a release on the same button.

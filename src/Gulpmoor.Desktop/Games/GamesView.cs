@@ -82,7 +82,8 @@ public static class GamesView
 
     private static string Subtitle(GamesService games, GamesScreen screen)
     {
-        if (screen == GamesScreen.Leaderboard) return games.Listing.GameTitle;
+        if (screen == GamesScreen.Leaderboard)
+            return games.Online is { AllTime: not null } online ? games.Listing.GameTitle + " · " + online.Server.Host : games.Listing.GameTitle;
         var all = games.Listing.Achievements;
         var unlocked = all.Count(a => games.GetAchievement(a.Id)?.IsUnlocked == true);
         return $"{unlocked} of {all.Count} unlocked";
@@ -94,34 +95,40 @@ public static class GamesView
         var row = layout.RowHeight;
         var y = layout.List.Y - scroll;
         var size = 26 * u;
-        foreach (var board in games.Listing.Leaderboards)
+        foreach (var line in LeaderboardRows.Build(games))
         {
-            DrawText(fonts, board.Title, new Vector2(layout.List.X + 8 * u, y + (row - fonts.LineHeight(28 * u)) / 2), 28 * u, HeaderColor, true, layout.List.Width);
+            var textY = y + (row - fonts.LineHeight(size)) / 2;
+            switch (line.Kind)
+            {
+                case LeaderboardRowKind.Heading:
+                    DrawText(fonts, line.Text, new Vector2(layout.List.X + 8 * u, y + (row - fonts.LineHeight(28 * u)) / 2), 28 * u, HeaderColor, true, layout.List.Width);
+                    break;
+                case LeaderboardRowKind.Note:
+                case LeaderboardRowKind.Gap:
+                    DrawText(fonts, line.Text, new Vector2(layout.List.X + 8 * u, textY), size, Muted, false, layout.List.Width);
+                    break;
+                default:
+                    DrawEntry(fonts, layout, line, y);
+                    break;
+            }
             y += row;
-            var entries = games.GetLeaderboard(board.Id);
-            if (entries.Count == 0)
-            {
-                DrawText(fonts, "No scores yet. Finish a game to set one.", new Vector2(layout.List.X + 8 * u, y + (row - fonts.LineHeight(size)) / 2), size, Muted, false, layout.List.Width);
-                y += row;
-                continue;
-            }
-            for (var i = 0; i < entries.Count; i++, y += row)
-            {
-                var e = entries[i];
-                var box = new Box(layout.List.X, y + 3 * u, layout.List.Width, row - 6 * u);
-                var mine = games.Player?.Id == e.PlayerId;
-                Raylib.DrawRectangleRounded(Rect(box), 0.3f, 8, mine ? new RColor(222, 240, 230, 255) : RowTint);
-                var textY = box.Y + (box.Height - fonts.LineHeight(size)) / 2;
-                DrawText(fonts, (i + 1).ToString(CultureInfo.InvariantCulture) + ".", new Vector2(box.X + 16 * u, textY), size, i == 0 ? Gold : Muted, true, 60 * u);
-                DrawText(fonts, e.PlayerName, new Vector2(box.X + 90 * u, textY), size, Ink, mine, box.Width * 0.45f);
-                var date = e.Date.ToString("d MMM yyyy", CultureInfo.InvariantCulture);
-                var dateWidth = fonts.Measure(date, 22 * u, false);
-                DrawText(fonts, date, new Vector2(box.Right - 16 * u - dateWidth, box.Y + (box.Height - fonts.LineHeight(22 * u)) / 2), 22 * u, Muted, false, dateWidth);
-                var score = e.Score.ToString(CultureInfo.InvariantCulture);
-                var scoreWidth = fonts.Measure(score, 30 * u, true);
-                DrawText(fonts, score, new Vector2(box.Right - 190 * u - scoreWidth, box.Y + (box.Height - fonts.LineHeight(30 * u)) / 2), 30 * u, Ink, true, scoreWidth);
-            }
         }
+    }
+
+    private static void DrawEntry(FontSet fonts, GamesLayout layout, LeaderboardRow e, float y)
+    {
+        var u = layout.Unit;
+        var size = 26 * u;
+        var box = new Box(layout.List.X, y + 3 * u, layout.List.Width, layout.RowHeight - 6 * u);
+        Raylib.DrawRectangleRounded(Rect(box), 0.3f, 8, e.Mine ? new RColor(222, 240, 230, 255) : RowTint);
+        var textY = box.Y + (box.Height - fonts.LineHeight(size)) / 2;
+        DrawText(fonts, e.Rank.ToString(CultureInfo.InvariantCulture) + ".", new Vector2(box.X + 16 * u, textY), size, e.Rank == 1 ? Gold : Muted, true, 90 * u);
+        DrawText(fonts, e.Text, new Vector2(box.X + 110 * u, textY), size, Ink, e.Mine, box.Width * 0.42f);
+        var dateWidth = fonts.Measure(e.Date, 22 * u, false);
+        DrawText(fonts, e.Date, new Vector2(box.Right - 16 * u - dateWidth, box.Y + (box.Height - fonts.LineHeight(22 * u)) / 2), 22 * u, Muted, false, dateWidth);
+        var score = e.Score.ToString(CultureInfo.InvariantCulture);
+        var scoreWidth = fonts.Measure(score, 30 * u, true);
+        DrawText(fonts, score, new Vector2(box.Right - 190 * u - scoreWidth, box.Y + (box.Height - fonts.LineHeight(30 * u)) / 2), 30 * u, Ink, true, scoreWidth);
     }
 
     private static void DrawAchievements(GamesService games, FontSet fonts, GamesLayout layout, float scroll)

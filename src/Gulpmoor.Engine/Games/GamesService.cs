@@ -73,6 +73,11 @@ public sealed class GamesService
     /// <summary>The dialog or a screen covers the game and takes its input.</summary>
     public bool IsShowingUi => SignInDialog is not null || screens.Count > 0;
 
+    /// <summary>The games server shared with other players, or null for this machine's results only.</summary>
+    /// <remarks>The local profile stays the record of the player's bests either way; the server gets each finished
+    /// game with its recording and answers with the shared leaderboards.</remarks>
+    public OnlineScores? Online { get; set; }
+
     /// <summary>Results waiting for the next <see cref="Update"/>.</summary>
     public int PendingResults => results.Count;
 
@@ -106,6 +111,7 @@ public sealed class GamesService
         if (SignInDialog is null && profile is { StaysSignedIn: true, Player: not null })
         {
             IsSignedIn = true;
+            Online?.Register(profile.Player.Name);
             Deliver(onResult, true);
             return;
         }
@@ -125,6 +131,8 @@ public sealed class GamesService
             profile.StaysSignedIn = true;
             IsSignedIn = true;
             Persist();
+            // The first sign-in with a games server registers the player there; the answer comes on a later frame.
+            Online?.Register(profile.Player.Name);
         }
         foreach (var waiter in signInWaiters) Deliver(waiter, signIn);
         signInWaiters.Clear();
@@ -161,6 +169,20 @@ public sealed class GamesService
         if (onResult is not null) Deliver(onResult, ok);
     }
 
+    /// <summary>Raised on the frame thread when the game ends a game, with its final score: the host that records
+    /// sessions sends the recording so far with it (<see cref="SubmitGame"/>), and a replay learns the score it reached.</summary>
+    public event Action<long>? GameOver;
+
+    /// <summary>The game, at each game over (after the best score is stored).</summary>
+    public void ReportGameOver(long score) => GameOver?.Invoke(score);
+
+    /// <summary>A finished game and its recording for the games server, which replays it before it counts the score.
+    /// Kept on disk until the server has it; nothing is sent while signed out or without a server.</summary>
+    public void SubmitGame(long score, byte[] recording)
+    {
+        if (IsSignedIn && score >= 0) Online?.QueueGame(score, recording);
+    }
+
     /// <summary>Opens the leaderboard screen over the game (signed in only).</summary>
     public void ShowLeaderboardUI() => ShowScreen(GamesScreen.Leaderboard);
 
@@ -172,6 +194,7 @@ public sealed class GamesService
         if (!IsActivated || !IsSignedIn) return;
         screens.Remove(screen);
         screens.Add(screen);
+        if (screen == GamesScreen.Leaderboard) Online?.RefreshBoards();
     }
 
     /// <summary>Closes the top screen (the player's close button or back key).</summary>
@@ -192,6 +215,7 @@ public sealed class GamesService
     /// <remarks>Results asked for by a handler running here wait for the next call.</remarks>
     public void Update()
     {
+        Online?.Update();
         if (results.Count == 0) return;
         var due = results.ToArray();
         results.Clear();

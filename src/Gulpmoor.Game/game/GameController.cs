@@ -778,6 +778,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     {
         if (GamePreferences.Instance is { } prefs && prefs.BestScore < score) prefs.BestScore = score;
         BestScoreReporter?.CheckAndUpdateBestScoreData();
+        World.Services.Games.ReportGameOver(score);
     }
 
     /// <summary>Hides the barrels, sharks and blowfish of the round that just ended.</summary>
