@@ -3,7 +3,6 @@ using Gulpmoor.Scores.Api;
 using Gulpmoor.Scores.Players;
 using Gulpmoor.Scores.Storage;
 using Gulpmoor.Scores.Verification;
-using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.Options;
 

@@ -30,14 +30,14 @@ public sealed class OnlineScoresTests(Databases databases) : IDisposable
 
     private readonly ListReporter reports = new();
 
-    private OnlineScores Client(ScoresServer server, Network network) =>
+    private OnlineScores Client(Network network) =>
         new(Address, folder, reports, network) { FirstRetryDelay = TimeSpan.FromMilliseconds(30), MaxRetryDelay = TimeSpan.FromMilliseconds(120) };
 
     // The frame loop: results show only through Update, so a test steps "frames" until the condition holds.
     private void Frames(OnlineScores client, Func<bool> until, string what)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (DateTime.UtcNow < deadline)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(20))
         {
             client.Update();
             if (until()) return;
@@ -52,7 +52,7 @@ public sealed class OnlineScoresTests(Databases databases) : IDisposable
         using var server = databases.Start(Databases.Sqlite);
         var network = new Network(server.Server.CreateHandler()) { Down = true };
         var games = Recordings.Distinct(3);
-        using (var offline = Client(server, network))
+        using (var offline = Client(network))
         {
             offline.Register("Mara");
             foreach (var g in games) offline.QueueGame(g.Score, g.Bytes);
@@ -67,7 +67,7 @@ public sealed class OnlineScoresTests(Databases databases) : IDisposable
         // The game is started again; the server is back, and the first answer to a submission gets lost on the way.
         network.Down = false;
         network.LoseAnswers = 1;
-        using var online = Client(server, network);
+        using var online = Client(network);
         Assert.Equal(3, online.PendingGames);
         online.Register("Mara");
         Frames(online, () => online.PendingGames == 0 && online.Player is not null, "the kept games to be sent");
@@ -93,7 +93,7 @@ public sealed class OnlineScoresTests(Databases databases) : IDisposable
             var other = await http.RegisterAsync("Other " + i);
             (await http.SubmitAsync(other.Token, g.Score, g.Bytes)).EnsureSuccessStatusCode();
         }
-        using var client = Client(server, network);
+        using var client = Client(network);
         client.Register("Last");
         client.QueueGame(games[13].Score, games[13].Bytes);
         client.RefreshBoards();
@@ -113,7 +113,7 @@ public sealed class OnlineScoresTests(Databases databases) : IDisposable
         using var server = databases.Start(Databases.Sqlite);
         var network = new Network(server.Server.CreateHandler());
         var games = Recordings.Distinct(2);
-        using (var client = Client(server, network))
+        using (var client = Client(network))
         {
             client.Register("Ola");
             client.QueueGame(games[0].Score + 1, games[0].Bytes);
@@ -129,7 +129,7 @@ public sealed class OnlineScoresTests(Databases databases) : IDisposable
         var json = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(account))!;
         var stale = json.ToDictionary(kv => kv.Key, kv => kv.Key == "token" ? (object)(kv.Value.GetString()![..^4] + "AAAA") : kv.Value);
         File.WriteAllText(account, JsonSerializer.Serialize(stale));
-        using var again = Client(server, network);
+        using var again = Client(network);
         again.QueueGame(games[1].Score, games[1].Bytes);
         Frames(again, () => again.SentGames == 1, "the game to be sent under a new registration");
         Assert.NotEqual(json["playerId"].GetInt64(), again.Player!.Value.Id);

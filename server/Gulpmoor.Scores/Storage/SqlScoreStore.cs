@@ -37,7 +37,7 @@ public abstract class SqlScoreStore(SqlDialect dialect) : IScoreStore
         {
             await ExecuteAsync(c, tx, dialect.Migrations[v - 1], ct);
             await ExecuteAsync(c, tx, "INSERT INTO schema_version (version, applied_us) VALUES (@v, @now)", ct,
-                ("v", v), ("now", Micros(DateTime.UtcNow)));
+                ("v", v), ("now", Micros(TimeProvider.System.GetUtcNow().UtcDateTime)));
         }
         await tx.CommitAsync(ct);
     }

@@ -43,6 +43,7 @@ public sealed class OnlineScores : IDisposable
     private volatile string? registerAs;
     private volatile bool refreshWanted;
     private int failures;
+    private readonly Random jitter = new(Environment.ProcessId);
 
     /// <param name="folder">Where the account, the outbox and refused games are kept (one folder per server).</param>
     /// <param name="handler">The HTTP stack; tests pass their own.</param>
@@ -105,7 +106,7 @@ public sealed class OnlineScores : IDisposable
     {
         ArgumentNullException.ThrowIfNull(recording);
         var outbox = Path.Combine(Folder, OutboxFolder);
-        var name = DateTime.UtcNow.Ticks.ToString("D19", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        var name = SystemClock.Instance.UtcNow.Ticks.ToString("D19", CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
         var temp = Path.Combine(outbox, name + ".tmp");
         try
         {
@@ -145,8 +146,8 @@ public sealed class OnlineScores : IDisposable
     /// <summary>Waits until the worker has nothing left to do or <paramref name="timeout"/> passes (tests, quitting).</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < timeout)
         {
             if (idle && !HasWork()) return true;
             Thread.Sleep(20);
@@ -230,7 +231,7 @@ public sealed class OnlineScores : IDisposable
         var ms = FirstRetryDelay.TotalMilliseconds * Math.Pow(2, Math.Min(failureCount - 1, 16));
         ms = Math.Min(ms, MaxRetryDelay.TotalMilliseconds);
         // A little spread, so many clients that lost the server together do not come back in step.
-        return TimeSpan.FromMilliseconds(ms * (0.8 + 0.4 * Random.Shared.NextDouble()));
+        return TimeSpan.FromMilliseconds(ms * (0.8 + 0.4 * jitter.NextDouble()));
     }
 
     private async Task<bool> RegisterAsync(string name, CancellationToken ct)
