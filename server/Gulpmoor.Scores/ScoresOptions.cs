@@ -14,9 +14,6 @@ public sealed class ScoresOptions
     /// <summary>Processor time one replay may take before the recording is refused.</summary>
     public double ReplayCpuSeconds { get; set; } = 10;
 
-    /// <summary>Replays running at once; further submissions wait their turn.</summary>
-    public int ConcurrentReplays { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
-
     /// <summary>Requests one address may make per minute.</summary>
     public int RequestsPerAddressPerMinute { get; set; } = 600;
 

@@ -78,7 +78,8 @@ public sealed class ScoresApiTests(Databases databases)
             if (claimed == game.Score) continue;
             await (await http.SubmitAsync(p.Token, claimed, game.Bytes)).AssertProblemAsync(HttpStatusCode.UnprocessableEntity, "score_mismatch");
         }
-        await (await http.SubmitAsync(p.Token, game.Score, Recordings.WithEditedScore(game.Bytes))).AssertProblemAsync(HttpStatusCode.BadRequest, "damaged_recording");
+        // An edit inside the recording itself: what happened no longer reads back.
+        await (await http.SubmitAsync(p.Token, game.Score, Recordings.Tampered(game.Bytes))).AssertProblemAsync(HttpStatusCode.BadRequest, "damaged_recording");
         Assert.Empty(ScoresClient.Entries(await http.JsonAsync("/v1/leaderboards/all-time")));
         Assert.Equal(JsonValueKindNull, (await http.JsonAsync($"/v1/players/{p.PlayerId}")).GetProperty("allTime").ValueKind);
     }
@@ -153,7 +154,7 @@ public sealed class ScoresApiTests(Databases databases)
                 "empty recording" => (await http.SubmitAsync(p.Token, 5, []), (HttpStatusCode.BadRequest, "damaged_recording")),
                 "random bytes" => (await http.SubmitAsync(p.Token, 5, Recordings.Noise(3000)), (HttpStatusCode.BadRequest, "damaged_recording")),
                 "cut short" => (await http.SubmitAsync(p.Token, game.Score, game.Bytes[..(game.Bytes.Length / 2)]), (HttpStatusCode.BadRequest, "damaged_recording")),
-                "other version" => (await http.SubmitAsync(p.Token, game.Score, Recordings.FromOtherVersion(game.Bytes)), (HttpStatusCode.UnprocessableEntity, "other_version")),
+                "other version" => (await http.SubmitAsync(p.Token, game.Score, Recordings.FromOtherVersion()), (HttpStatusCode.UnprocessableEntity, "other_version")),
                 "no score" => (await http.SendAsync(new HttpRequestMessage(HttpMethod.Post, "/v1/games") { Content = new ByteArrayContent(game.Bytes), Headers = { { "Authorization", "Bearer " + p.Token } } }), (HttpStatusCode.BadRequest, "bad_score")),
                 "negative score" => (await http.SubmitAsync(p.Token, -5, game.Bytes), (HttpStatusCode.BadRequest, "bad_score")),
                 "name with control character" => (await http.PostAsJsonAsync("/v1/players", new { name = "Evil\u0007Bell" }), (HttpStatusCode.BadRequest, "bad_name")),
@@ -190,6 +191,25 @@ public sealed class ScoresApiTests(Databases databases)
                 foreach (var c in cases) data.Add(kind, c);
             return data;
         }
+    }
+
+    [Fact]
+    public async Task Recordings_over_the_processor_budget_or_not_ending_at_their_game_over_are_refused()
+    {
+        var game = Recordings.Distinct(1)[0];
+        using (var tight = databases.Start(Databases.Sqlite, new Dictionary<string, string?> { ["Scores:ReplayCpuSeconds"] = "0.0001" }))
+        {
+            var http = tight.CreateClient();
+            var p = await http.RegisterAsync("Slow");
+            await (await http.SubmitAsync(p.Token, game.Score, game.Bytes)).AssertProblemAsync(HttpStatusCode.UnprocessableEntity, "over_budget");
+        }
+        using var server = databases.Start(Databases.Sqlite);
+        var client = server.CreateClient();
+        var player = await client.RegisterAsync("Sly");
+        var (past, score, unfinished) = Recordings.NotEndingAtGameOver();
+        await (await client.SubmitAsync(player.Token, score, past)).AssertProblemAsync(HttpStatusCode.UnprocessableEntity, "not_finished");
+        await (await client.SubmitAsync(player.Token, 0, unfinished)).AssertProblemAsync(HttpStatusCode.UnprocessableEntity, "not_finished");
+        Assert.Empty(ScoresClient.Entries(await client.JsonAsync("/v1/leaderboards/all-time")));
     }
 
     [Theory, MemberData(nameof(Kinds))]

@@ -2,16 +2,16 @@ using Microsoft.Extensions.Options;
 
 namespace Gulpmoor.Scores.Verification;
 
-/// <summary>Runs replays off the request threads, a few at a time, so a burst of submissions cannot take every
-/// processor from the readers.</summary>
-public sealed class ReplayGate(IRecordingVerifier verifier, IOptions<ScoresOptions> options) : IDisposable
+/// <summary>Runs replays off the request threads, one at a time in the process: the game keeps its live controllers in
+/// class-wide fields, so two worlds must not step side by side.</summary>
+public sealed class ReplayGate(IRecordingVerifier verifier, IOptions<ScoresOptions> options)
 {
-    private readonly SemaphoreSlim slots = new(Math.Max(1, options.Value.ConcurrentReplays));
+    private static readonly SemaphoreSlim Slot = new(1);
     private readonly TimeSpan budget = TimeSpan.FromSeconds(options.Value.ReplayCpuSeconds);
 
     public async Task<VerifyResult> VerifyAsync(byte[] recording, CancellationToken ct)
     {
-        await slots.WaitAsync(ct);
+        await Slot.WaitAsync(ct);
         try
         {
             return await Task.Factory.StartNew(() => verifier.Verify(recording, budget, ct), ct,
@@ -19,9 +19,7 @@ public sealed class ReplayGate(IRecordingVerifier verifier, IOptions<ScoresOptio
         }
         finally
         {
-            slots.Release();
+            Slot.Release();
         }
     }
-
-    public void Dispose() => slots.Dispose();
 }

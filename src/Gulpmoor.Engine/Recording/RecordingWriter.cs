@@ -107,6 +107,18 @@ public sealed class RecordingWriter : IDisposable
         Emit(bytes.Span);
     }
 
+    /// <summary>An end mark after the frames written so far, as a block of its own: what is written, followed by these
+    /// bytes, reads as a complete recording that ends here, while this one goes on. Call after <see cref="Flush"/>.</summary>
+    public byte[] EndMarkBlock()
+    {
+        var item = new ByteSink();
+        item.Byte(EndItem);
+        item.VarUInt((ulong)Frames);
+        var bytes = new ByteSink();
+        AppendBlock(bytes, BlockTag, item.Span);
+        return bytes.Span.ToArray();
+    }
+
     /// <summary>Writes the end mark: the recording is complete.</summary>
     public void Finish()
     {

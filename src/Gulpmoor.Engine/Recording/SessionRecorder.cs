@@ -92,6 +92,21 @@ public sealed class SessionRecorder : IDisposable
     /// <summary>Writes everything kept so far (a crash handler calls this before the program goes).</summary>
     public void Flush() => Guard(writer.Flush);
 
+    /// <summary>A complete recording of the session up to the frame now playing, while recording goes on: what
+    /// <paramref name="output"/> (the stream this recording writes to) holds, closed by an end mark. A finished game is
+    /// sent to the games server this way; its replay ends at that game's last frame. Null when recording has stopped.</summary>
+    public byte[]? CopySoFar(MemoryStream output)
+    {
+        if (stopped) return null;
+        byte[]? copy = null;
+        Guard(() =>
+        {
+            writer.Flush();
+            copy = [.. output.ToArray(), .. writer.EndMarkBlock()];
+        });
+        return copy;
+    }
+
     /// <summary>Takes a last state check, writes the end mark and stops.</summary>
     public void Finish()
     {
