@@ -3,7 +3,8 @@ using Gulpmoor.Engine;
 namespace Game;
 
 /// <summary>Sound effects on six channels, one per family of sounds, honouring the sound setting.</summary>
-/// <remarks>The gameplay channels (all but UI) are held while the game is neither playing nor over, and released when it is again.</remarks>
+/// <remarks>The gameplay channels (all but UI) are held while the game is neither playing nor over, and released when it is
+/// again; when the game ends with its scene, what they hold is dropped (<see cref="ReleaseHeldChannels"/>).</remarks>
 public sealed class SoundController : SingletonBehaviour<SoundController>
 {
     public enum SwimSounds { ItemsDrop = 0, SwimIn = 1, SwimOut = 2 }
@@ -73,6 +74,24 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
             Release(blowfishAudioSource, ref isBlowfishAudioPaused);
             Release(coinsAudioSource, ref isCoinsAudioPaused);
         }
+    }
+
+    /// <summary>Stops what a pause held and frees the channels: the game those sounds belonged to is gone, so they must
+    /// neither keep the menu's sounds silent nor all sound at once when the next game starts playing.</summary>
+    public void ReleaseHeldChannels()
+    {
+        Drop(swimAudioSource, ref isSwimAudioPaused);
+        Drop(sharkAudioSource, ref isSharkAudioPaused);
+        Drop(dolphinAudioSource, ref isDolphinAudioPaused);
+        Drop(blowfishAudioSource, ref isBlowfishAudioPaused);
+        Drop(coinsAudioSource, ref isCoinsAudioPaused);
+    }
+
+    private static void Drop(AudioSource? channel, ref bool held)
+    {
+        if (!held) return;
+        if (channel is { Object.IsDestroyed: false }) channel.Stop();
+        held = false;
     }
 
     private static void Hold(AudioSource? channel, ref bool held)

@@ -25,8 +25,7 @@ public sealed class Barrel : Behaviour
     private Vector3 destinationPosition;
     private float timerToHideFoodBubble;
     private bool isHit;
-    private float scaleSize;
-    private bool isDefaultSize;
+    private CreatureBody? body;
 
     public FoodType FoodType => foodType;
     public bool IsHit => isHit;
@@ -38,6 +37,17 @@ public sealed class Barrel : Behaviour
 
     /// <summary>True while the barrel is dropping onto its cell.</summary>
     public bool IsFalling => isStartMove;
+
+    /// <summary>The barrel's renderers (its food bubble's too), animator, effects and size.</summary>
+    public CreatureBody Body
+    {
+        get
+        {
+            if (body is not null) return body;
+            body = CreatureBody.Of(this);
+            return body;
+        }
+    }
 
     protected override void Update(float deltaTime)
     {
@@ -54,9 +64,7 @@ public sealed class Barrel : Behaviour
         this.startPosition = startPosition;
         this.destinationPosition = destinationPosition;
         Transform.LocalPosition = startPosition;
-        scaleSize = 0;
-        isDefaultSize = false;
-        Transform.LocalScale = Vector3.Zero;
+        Body.StartSize();
         if (foodType == FoodType.None) foodType = World.Random.Range(0, 2) == 0 ? FoodType.Bad : FoodType.Good;
         this.foodType = foodType;
         SetFoodForFoodBubble(foodType);
@@ -89,16 +97,13 @@ public sealed class Barrel : Behaviour
         GameController.Instance?.DolphinAteBarrelForShark(this);
     }
 
-    public void Hide() => Object.SetActive(false);
+    public void Hide() => Body.Hide();
 
     public void ShowFoodBubble() => foodBubble?.SetActive(true);
 
     public void HideFoodBubble() => foodBubble?.SetActive(false);
 
-    public void MeshRendererEnabled(bool enabled)
-    {
-        if (meshRenderer is not null) meshRenderer.Enabled = enabled;
-    }
+    public void MeshRendererEnabled(bool enabled) => Body.MeshRendererEnabled(enabled);
 
     public void FoodBubbleSpriteRendererEnabled(bool enabled)
     {
@@ -110,22 +115,11 @@ public sealed class Barrel : Behaviour
         if (foodSpriteRenderer is not null) foodSpriteRenderer.Enabled = enabled;
     }
 
-    public void AnimatorEnabled(bool enabled)
-    {
-        if (animator is not null) animator.Enabled = enabled;
-    }
+    public void AnimatorEnabled(bool enabled) => Body.AnimatorEnabled(enabled);
 
-    public void AllParticlesPause()
-    {
-        CreatureRules.Pause(particlesTrailBubbles);
-        CreatureRules.Pause(particlesReachDestination);
-    }
+    public void AllParticlesPause() => Body.PauseEffects();
 
-    public void AllParticlesResume()
-    {
-        CreatureRules.Resume(particlesTrailBubbles);
-        CreatureRules.Resume(particlesReachDestination);
-    }
+    public void AllParticlesResume() => Body.ResumeEffects();
 
     private void StartMove(float deltaTime)
     {
@@ -146,17 +140,7 @@ public sealed class Barrel : Behaviour
         if (foodBubble is not null) CreatureRules.FaceCamera(foodBubble.Transform);
     }
 
-    private void TimingToGetDefaultScaleSize(float deltaTime)
-    {
-        if (isDefaultSize) return;
-        if (scaleSize < 1) scaleSize += deltaTime / GameController.TIME_TO_CHANGE_SCALE_SIZE;
-        else
-        {
-            scaleSize = 1;
-            isDefaultSize = true;
-        }
-        Transform.LocalScale = new Vector3(scaleSize);
-    }
+    private void TimingToGetDefaultScaleSize(float deltaTime) => Body.Grow(deltaTime / GameController.TIME_TO_CHANGE_SCALE_SIZE);
 
     private void TimingToHideFoodBubble(float deltaTime)
     {

@@ -21,14 +21,24 @@ public sealed class Blowfish : Behaviour
     private Vector3 startPosition;
     private Vector3 destinationPosition;
     private bool isHit;
-    private float scaleSize;
-    private bool isDefaultSize;
+    private CreatureBody? body;
 
     /// <summary>Puffed, by a tap or by a shark: harmless to sharks.</summary>
     public bool IsHit { get => isHit; set => isHit = value; }
 
     /// <summary>True while the blowfish is dropping onto its cell.</summary>
     public bool IsFalling => isStartMove;
+
+    /// <summary>The blowfish's renderers, animator, effects and size.</summary>
+    public CreatureBody Body
+    {
+        get
+        {
+            if (body is not null) return body;
+            body = CreatureBody.Of(this);
+            return body;
+        }
+    }
 
     protected override void Update(float deltaTime)
     {
@@ -42,9 +52,7 @@ public sealed class Blowfish : Behaviour
         this.startPosition = startPosition;
         this.destinationPosition = destinationPosition;
         Transform.LocalPosition = startPosition;
-        scaleSize = 0;
-        isDefaultSize = false;
-        Transform.LocalScale = Vector3.Zero;
+        Body.StartSize();
         animator?.ResetToInitialState();
         particlesTrailBubbles?.Play();
         moveStep = 0;
@@ -71,35 +79,15 @@ public sealed class Blowfish : Behaviour
         particlesHitRotation?.Play();
     }
 
-    public void Hide() => Object.SetActive(false);
+    public void Hide() => Body.Hide();
 
-    public void MeshRendererEnabled(bool enabled)
-    {
-        if (meshRenderer is not null) meshRenderer.Enabled = enabled;
-    }
+    public void MeshRendererEnabled(bool enabled) => Body.MeshRendererEnabled(enabled);
 
-    public void AnimatorEnabled(bool enabled)
-    {
-        if (animator is not null) animator.Enabled = enabled;
-    }
+    public void AnimatorEnabled(bool enabled) => Body.AnimatorEnabled(enabled);
 
-    public void AllParticlesPause()
-    {
-        CreatureRules.Pause(particlesPuffByShark);
-        CreatureRules.Pause(particlesPuffByTouch);
-        CreatureRules.Pause(particlesTrailBubbles);
-        CreatureRules.Pause(particlesReachDestination);
-        CreatureRules.Pause(particlesHitRotation);
-    }
+    public void AllParticlesPause() => Body.PauseEffects();
 
-    public void AllParticlesResume()
-    {
-        CreatureRules.Resume(particlesPuffByShark);
-        CreatureRules.Resume(particlesPuffByTouch);
-        CreatureRules.Resume(particlesTrailBubbles);
-        CreatureRules.Resume(particlesReachDestination);
-        CreatureRules.Resume(particlesHitRotation);
-    }
+    public void AllParticlesResume() => Body.ResumeEffects();
 
     private void StartMove(float deltaTime)
     {
@@ -113,15 +101,5 @@ public sealed class Blowfish : Behaviour
         isStartMove = false;
     }
 
-    private void TimingToGetDefaultScaleSize(float deltaTime)
-    {
-        if (isDefaultSize) return;
-        if (scaleSize < 1) scaleSize += deltaTime / GameController.TIME_TO_CHANGE_SCALE_SIZE;
-        else
-        {
-            scaleSize = 1;
-            isDefaultSize = true;
-        }
-        Transform.LocalScale = new Vector3(scaleSize);
-    }
+    private void TimingToGetDefaultScaleSize(float deltaTime) => Body.Grow(deltaTime / GameController.TIME_TO_CHANGE_SCALE_SIZE);
 }

@@ -3,7 +3,7 @@ using Gulpmoor.Engine;
 
 namespace Game;
 
-/// <summary>What the sea creatures share: the state gate, lane geometry, the grow rate and the effect pause rules.</summary>
+/// <summary>What the sea creatures share: the state gate, lane geometry, and the grow rate; each creature's renderers, effects and size are its <see cref="CreatureBody"/>.</summary>
 internal static class CreatureRules
 {
     /// <summary>Swimmers move and react while the game plays and while a lost game plays out.</summary>
@@ -72,32 +72,6 @@ internal static class CreatureRules
         var rate = speed - 1f;
         if (rate <= 0) return 1f;
         return deltaTime / (GameController.TIME_TO_CHANGE_SCALE_SIZE / rate);
-    }
-
-    /// <summary>Effect pause rule: an active effect is paused and stops emitting with its children, and all their renderers go off.</summary>
-    public static void Pause(ParticleEffect? effect, bool countDelayAsActive = false)
-    {
-        if (effect is null) return;
-        var active = effect.IsPlaying || (countDelayAsActive && effect.StartDelay > 0);
-        if (!active) return;
-        effect.Pause(withChildren: true);
-        effect.Stop(withChildren: true);
-        SetRenderers(effect, false);
-    }
-
-    /// <summary>Effect resume rule: a paused effect gets its renderers back and plays again with its children.</summary>
-    public static void Resume(ParticleEffect? effect, bool countDelayAsPaused = false)
-    {
-        if (effect is null) return;
-        var paused = effect.IsPaused || (countDelayAsPaused && effect.StartDelay > 0);
-        if (!paused) return;
-        SetRenderers(effect, true);
-        effect.Play(withChildren: true);
-    }
-
-    private static void SetRenderers(ParticleEffect effect, bool enabled)
-    {
-        foreach (var e in effect.Object.GetAllInChildren<ParticleEffect>()) e.RendererEnabled = enabled;
     }
 
     /// <summary>Turns <paramref name="target"/> so its world rotation matches the main camera's.</summary>

@@ -29,8 +29,7 @@ public sealed class Dolphin : Behaviour
     private bool isEat;
     private bool isCloseToEndPosition;
     private float endHitPositionY;
-    private float scaleSize;
-    private bool isDefaultSize;
+    private CreatureBody? body;
 
     public bool IsMove => isMove;
     /// <summary>Tapped: sad, sinking, eats nothing.</summary>
@@ -39,7 +38,21 @@ public sealed class Dolphin : Behaviour
     public bool IsEat => isEat;
     public MoveDirection MoveDirection => moveDirection;
     public float Speed => speed;
-    public float ScaleSize => scaleSize;
+    public float ScaleSize => Body.Size;
+
+    /// <summary>The dolphin's renderers, animator, effects and size.</summary>
+    public CreatureBody Body
+    {
+        get
+        {
+            if (body is not null) return body;
+            body = CreatureBody.Of(this);
+            // A cry still waiting out its delay counts as playing for a pause.
+            body.CountDelay(particlesCryLeft, CreatureBody.DelayRule.Pause);
+            body.CountDelay(particlesCryRight, CreatureBody.DelayRule.Pause);
+            return body;
+        }
+    }
 
     protected override void Update(float deltaTime)
     {
@@ -52,9 +65,7 @@ public sealed class Dolphin : Behaviour
     public void StartMoveFromPosition(Vector3 startPosition, MoveDirection moveDirection, float speed)
     {
         Transform.LocalPosition = startPosition;
-        scaleSize = 0;
-        isDefaultSize = false;
-        Transform.LocalScale = Vector3.Zero;
+        Body.StartSize();
         this.moveDirection = moveDirection;
         this.speed = speed;
         SetRotationFromMoveDirection(moveDirection);
@@ -78,39 +89,13 @@ public sealed class Dolphin : Behaviour
         isHit = true;
     }
 
-    public void MeshRendererEnabled(bool enabled)
-    {
-        if (meshRenderer is not null) meshRenderer.Enabled = enabled;
-    }
+    public void MeshRendererEnabled(bool enabled) => Body.MeshRendererEnabled(enabled);
 
-    public void AnimatorEnabled(bool enabled)
-    {
-        if (animator is not null) animator.Enabled = enabled;
-    }
+    public void AnimatorEnabled(bool enabled) => Body.AnimatorEnabled(enabled);
 
-    public void AllParticlesPause()
-    {
-        CreatureRules.Pause(particlesEatFoodGood);
-        CreatureRules.Pause(particlesEatFoodBad);
-        CreatureRules.Pause(particlesHitOnTouch);
-        CreatureRules.Pause(particlesCryLeft, countDelayAsActive: true);
-        CreatureRules.Pause(particlesCryRight, countDelayAsActive: true);
-        CreatureRules.Pause(particleShowInScene);
-        CreatureRules.Pause(particleHideInScene);
-        CreatureRules.Pause(particleTrail);
-    }
+    public void AllParticlesPause() => Body.PauseEffects();
 
-    public void AllParticlesResume()
-    {
-        CreatureRules.Resume(particlesEatFoodGood);
-        CreatureRules.Resume(particlesEatFoodBad);
-        CreatureRules.Resume(particlesHitOnTouch);
-        CreatureRules.Resume(particlesCryLeft);
-        CreatureRules.Resume(particlesCryRight);
-        CreatureRules.Resume(particleShowInScene);
-        CreatureRules.Resume(particleHideInScene);
-        CreatureRules.Resume(particleTrail);
-    }
+    public void AllParticlesResume() => Body.ResumeEffects();
 
     private void Move(float deltaTime)
     {
@@ -136,26 +121,12 @@ public sealed class Dolphin : Behaviour
 
     private void TimingToGetDefaultScaleSize(float deltaTime)
     {
-        if (isCloseToEndPosition || isDefaultSize) return;
-        if (scaleSize < 1) scaleSize += CreatureRules.ScaleStep(deltaTime, speed);
-        else
-        {
-            scaleSize = 1;
-            isDefaultSize = true;
-        }
-        Transform.LocalScale = new Vector3(scaleSize);
+        if (!isCloseToEndPosition) Body.Grow(CreatureRules.ScaleStep(deltaTime, speed));
     }
 
     private void TimingToGetZeroScaleSize(float deltaTime)
     {
-        if (!(isCloseToEndPosition && isDefaultSize)) return;
-        if (scaleSize > 0.1f) scaleSize -= CreatureRules.ScaleStep(deltaTime, speed);
-        else
-        {
-            scaleSize = 0;
-            isDefaultSize = false;
-        }
-        Transform.LocalScale = new Vector3(scaleSize);
+        if (isCloseToEndPosition) Body.Shrink(CreatureRules.ScaleStep(deltaTime, speed));
     }
 
     private void SetAnimation(DolphinAnimation animation, FoodType foodType)
@@ -186,7 +157,7 @@ public sealed class Dolphin : Behaviour
     private void PlayParticlesShowOnScene() => particleShowInScene?.Play();
     private void PlayParticlesHideOnScene() => particleHideInScene?.Play();
 
-    private void Hide() => Object.SetActive(false);
+    private void Hide() => Body.Hide();
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -33,8 +33,7 @@ public sealed class Shark : Behaviour
     private Jaws jaws;
     private bool isHit;
     private bool isHappy = true;
-    private float scaleSize;
-    private bool isDefaultSize;
+    private CreatureBody? body;
     private bool isCloseToEndPosition;
     private bool isSharkStatusGood = true;
     private bool isWaitStatusSound;
@@ -50,7 +49,21 @@ public sealed class Shark : Behaviour
     public bool IsHit => isHit;
     public MoveDirection MoveDirection => moveDirection;
     public float Speed => speed;
-    public float ScaleSize => scaleSize;
+    public float ScaleSize => Body.Size;
+
+    /// <summary>The shark's renderers, animator, effects and size.</summary>
+    public CreatureBody Body
+    {
+        get
+        {
+            if (body is not null) return body;
+            body = CreatureBody.Of(this);
+            // A cry still waiting out its delay counts as playing for a pause and as paused for a resume.
+            body.CountDelay(particlesCryLeft, CreatureBody.DelayRule.Pause | CreatureBody.DelayRule.Resume);
+            body.CountDelay(particlesCryRight, CreatureBody.DelayRule.Pause | CreatureBody.DelayRule.Resume);
+            return body;
+        }
+    }
 
     protected override void Update(float deltaTime)
     {
@@ -65,9 +78,7 @@ public sealed class Shark : Behaviour
     public void StartMoveFromPosition(Vector3 startPosition, MoveDirection moveDirection, float speed, Jaws jaws)
     {
         Transform.LocalPosition = startPosition;
-        scaleSize = 0;
-        isDefaultSize = false;
-        Transform.LocalScale = Vector3.Zero;
+        Body.StartSize();
         this.moveDirection = moveDirection;
         this.speed = speed;
         animator?.ResetToInitialState();
@@ -115,45 +126,15 @@ public sealed class Shark : Behaviour
         PlayParticlesCry(0);
     }
 
-    public void Hide() => Object.SetActive(false);
+    public void Hide() => Body.Hide();
 
-    public void MeshRendererEnabled(bool enabled)
-    {
-        if (meshRenderer is not null) meshRenderer.Enabled = enabled;
-    }
+    public void MeshRendererEnabled(bool enabled) => Body.MeshRendererEnabled(enabled);
 
-    public void AnimatorEnabled(bool enabled)
-    {
-        if (animator is not null) animator.Enabled = enabled;
-    }
+    public void AnimatorEnabled(bool enabled) => Body.AnimatorEnabled(enabled);
 
-    public void AllParticlesPause()
-    {
-        CreatureRules.Pause(particlesBarrelDestroy);
-        CreatureRules.Pause(particlesEatFoodGood);
-        CreatureRules.Pause(particlesEatFoodBad);
-        CreatureRules.Pause(particlesPuffBlowfish);
-        CreatureRules.Pause(particlesCryLeft, countDelayAsActive: true);
-        CreatureRules.Pause(particlesCryRight, countDelayAsActive: true);
-        CreatureRules.Pause(particlesHitOnTouch);
-        CreatureRules.Pause(particleShowInScene);
-        CreatureRules.Pause(particleHideInScene);
-        CreatureRules.Pause(particleTrail);
-    }
+    public void AllParticlesPause() => Body.PauseEffects();
 
-    public void AllParticlesResume()
-    {
-        CreatureRules.Resume(particlesBarrelDestroy);
-        CreatureRules.Resume(particlesEatFoodGood);
-        CreatureRules.Resume(particlesEatFoodBad);
-        CreatureRules.Resume(particlesPuffBlowfish);
-        CreatureRules.Resume(particlesCryLeft, countDelayAsPaused: true);
-        CreatureRules.Resume(particlesCryRight, countDelayAsPaused: true);
-        CreatureRules.Resume(particlesHitOnTouch);
-        CreatureRules.Resume(particleShowInScene);
-        CreatureRules.Resume(particleHideInScene);
-        CreatureRules.Resume(particleTrail);
-    }
+    public void AllParticlesResume() => Body.ResumeEffects();
 
     private void Move(float deltaTime)
     {
@@ -177,26 +158,12 @@ public sealed class Shark : Behaviour
 
     private void TimingToGetDefaultScaleSize(float deltaTime)
     {
-        if (isCloseToEndPosition || isDefaultSize) return;
-        if (scaleSize < 1) scaleSize += CreatureRules.ScaleStep(deltaTime, speed);
-        else
-        {
-            scaleSize = 1;
-            isDefaultSize = true;
-        }
-        Transform.LocalScale = new Vector3(scaleSize);
+        if (!isCloseToEndPosition) Body.Grow(CreatureRules.ScaleStep(deltaTime, speed));
     }
 
     private void TimingToGetZeroScaleSize(float deltaTime)
     {
-        if (!(isCloseToEndPosition && isDefaultSize)) return;
-        if (scaleSize > 0.1f) scaleSize -= CreatureRules.ScaleStep(deltaTime, speed);
-        else
-        {
-            scaleSize = 0;
-            isDefaultSize = false;
-        }
-        Transform.LocalScale = new Vector3(scaleSize);
+        if (isCloseToEndPosition) Body.Shrink(CreatureRules.ScaleStep(deltaTime, speed));
     }
 
     private void TimingToPlaySoundOfSharkStatus(float deltaTime)
@@ -253,13 +220,12 @@ public sealed class Shark : Behaviour
         timerStatusSound = time;
     }
 
-    // A stored costume index outside the list (damaged preferences) falls back to costume 0 instead of failing the release.
+    // The costume the shop marks as worn; a stored index outside the list is shown as the first costume.
     private void SetMaterial()
     {
-        if (meshRenderer is null || materials.Length == 0) return;
-        var index = GamePreferences.Instance?.GetMaterialForShark(sharkName) ?? 0;
-        if (index < 0 || index >= materials.Length) index = 0;
-        meshRenderer.Material = materials[index];
+        if (meshRenderer is null) return;
+        var index = GamePreferences.Instance?.WornCostume(sharkName) ?? 0;
+        if (index < materials.Length) meshRenderer.Material = materials[index];
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -14,8 +14,12 @@ public sealed class Warning : Behaviour
     public SpriteRenderer? triangleSpriteRenderer;
 
     private float timerToHide;
+    private CreatureBody? body;
 
     public bool IsActiveTimerForHide => timerToHide > 0;
+
+    /// <summary>The sign's renderer, for the pause of the board.</summary>
+    public CreatureBody Body => body ??= CreatureBody.Of(this);
 
     protected override void Update(float deltaTime)
     {

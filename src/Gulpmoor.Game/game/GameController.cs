@@ -70,6 +70,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     // when the finished round is cleared.
     private int roundSharksAndBarrels;
     private int roundBlowfishs;
+    private readonly List<CreatureBody> roundBodies = [];
 
     private IGameDisplay? display;
     private IBoardGestures? gestures;
@@ -148,6 +149,13 @@ public sealed class GameController : SingletonBehaviour<GameController>
         InitBlowfishs();
         InitDolphin();
         StartRoutine(WaitForStringsThenStart());
+    }
+
+    // The sounds a pause held belong to this game and end with it.
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        SoundController.Instance?.ReleaseHeldChannels();
     }
 
     private IEnumerator WaitForStringsThenStart()
@@ -275,11 +283,12 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void InitGame()
     {
         ClearGameField();
-        foreach (var w in warnings) w.Object.SetActive(false);
-        foreach (var b in barrels) b.Object.SetActive(false);
-        foreach (var s in sharks) s.Object.SetActive(false);
-        foreach (var b in blowfishs) b.Object.SetActive(false);
-        dolphin?.Object.SetActive(false);
+        // Hidden with their effects, so a restart shows nothing of the last game's final round.
+        foreach (var w in warnings) w.Body.Hide();
+        foreach (var b in barrels) b.Hide();
+        foreach (var s in sharks) s.Hide();
+        foreach (var b in blowfishs) b.Hide();
+        dolphin?.Body.Hide();
         // A restart must not fire events still pending from the previous game's last round.
         isShowWarnings = isReleaseSharks = isReleaseDolphin = isScreenshot = false;
 
@@ -794,35 +803,27 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>Shows and runs (true) or hides and freezes (false) the creatures of the current round.</summary>
     public void EnabledObjectsForPauseResume(bool enabled)
     {
+        foreach (var body in RoundBodies())
+        {
+            if (enabled) body.Resume();
+            else body.Pause();
+        }
+    }
+
+    // The bodies the round's settings use: sharks, barrels and warnings up to the round's count, the dolphin, the blowfish.
+    private List<CreatureBody> RoundBodies()
+    {
+        roundBodies.Clear();
         var count = Math.Min(maxSharksAndBarrels, Math.Min(Math.Min(sharks.Length, barrels.Length), warnings.Length));
         for (var i = 0; i < count; i++)
         {
-            sharks[i].MeshRendererEnabled(enabled);
-            sharks[i].AnimatorEnabled(enabled);
-            barrels[i].MeshRendererEnabled(enabled);
-            barrels[i].FoodBubbleSpriteRendererEnabled(enabled);
-            barrels[i].FoodSpriteRendererEnabled(enabled);
-            barrels[i].AnimatorEnabled(enabled);
-            warnings[i].TriangleSpriteRendererEnabled(enabled);
-            if (enabled) { sharks[i].AllParticlesResume(); barrels[i].AllParticlesResume(); }
-            else { sharks[i].AllParticlesPause(); barrels[i].AllParticlesPause(); }
+            roundBodies.Add(sharks[i].Body);
+            roundBodies.Add(barrels[i].Body);
+            roundBodies.Add(warnings[i].Body);
         }
-
-        if (dolphin is not null)
-        {
-            dolphin.MeshRendererEnabled(enabled);
-            dolphin.AnimatorEnabled(enabled);
-            if (enabled) dolphin.AllParticlesResume();
-            else dolphin.AllParticlesPause();
-        }
-
-        for (var i = 0; i < Math.Min(maxBlowfishs, blowfishs.Length); i++)
-        {
-            blowfishs[i].MeshRendererEnabled(enabled);
-            blowfishs[i].AnimatorEnabled(enabled);
-            if (enabled) blowfishs[i].AllParticlesResume();
-            else blowfishs[i].AllParticlesPause();
-        }
+        if (dolphin is not null) roundBodies.Add(dolphin.Body);
+        for (var i = 0; i < Math.Min(maxBlowfishs, blowfishs.Length); i++) roundBodies.Add(blowfishs[i].Body);
+        return roundBodies;
     }
 
     public void HideFoodBubblesOnPause()

@@ -101,10 +101,8 @@ public sealed class CustomizeController : SingletonBehaviour<CustomizeController
         if (GamePreferences.Instance is not { } prefs) return;
         foreach (var shark in sharks)
         {
-            var index = prefs.GetMaterialForShark(shark.sharkName);
-            // A stored index outside the list (a damaged or hand-edited store) shows the first costume rather than nothing.
-            if (index < 0 || index >= sharksMaterials.Count) index = 0;
-            if (sharksMaterials.Count > 0) shark.SetSharkMaterial(sharksMaterials[index]);
+            var index = prefs.WornCostume(shark.sharkName);
+            if (index < sharksMaterials.Count) shark.SetSharkMaterial(sharksMaterials[index]);
             shark.PlayIdleAnimation();
         }
     }
@@ -123,7 +121,7 @@ public sealed class CustomizeController : SingletonBehaviour<CustomizeController
     public void UpdateCostumeButtonsBackgroundsForShark()
     {
         if (GamePreferences.Instance is not { } prefs) return;
-        var worn = prefs.GetMaterialForShark(sharkSelected);
+        var worn = prefs.WornCostume(sharkSelected);
         for (var i = 0; i < costumeButtons.Count; i++) SetBackground(costumeButtons[i], i == worn);
     }
 

@@ -49,6 +49,10 @@ public sealed class GamePreferences : SingletonBehaviour<GamePreferences>
     /// <summary>Costume index the shark wears.</summary>
     public int GetMaterialForShark(SharksNames sharkName) => Store.GetInt(MaterialForSharkKey(sharkName));
 
+    /// <summary>The costume the shark is shown in: the stored index, or the first costume when the stored one is outside
+    /// the list (a damaged or hand-edited store). The stored value is left as it is.</summary>
+    public int WornCostume(SharksNames sharkName) => GetMaterialForShark(sharkName) is var i and >= 0 and < COSTUMES_COUNT ? i : 0;
+
     public void SetMaterialForShark(SharksNames sharkName, int value) => Store.SetInt(MaterialForSharkKey(sharkName), value);
 
     /// <summary>Price of the costume in coins; 0 once owned.</summary>

@@ -38,6 +38,7 @@ public static class CreatureFactory
         animator.Bind();
 
         var mouth = new Vector3(1.45f, -0.05f, 0);
+        root.Add<CreatureBody>();
         var shark = root.Add<Shark>();
         shark.SharkName = (SharksNames)index;
         shark.animator = animator;
@@ -77,6 +78,7 @@ public static class CreatureFactory
         var foodRenderer = food.Add<SpriteRenderer>();
         foodRenderer.SortingOrder = 1;
 
+        root.Add<CreatureBody>();
         var barrel = root.Add<Barrel>();
         barrel.animator = animator;
         barrel.meshRenderer = renderer;
@@ -100,6 +102,7 @@ public static class CreatureFactory
         triangle.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         var renderer = triangle.Add<SpriteRenderer>();
         renderer.Sprite = Sprite.Create(CreaturePictures.DrawWarningTriangle(), CreaturePictures.Size / 2.4f);
+        root.Add<CreatureBody>();
         var warning = root.Add<Warning>();
         warning.triangle = triangle;
         warning.triangleSpriteRenderer = renderer;
@@ -116,6 +119,7 @@ public static class CreatureFactory
         var animator = CreatureAnimations.Blowfish(root.Add<Animator>(), renderer);
         animator.Bind();
 
+        root.Add<CreatureBody>();
         var blowfish = root.Add<Blowfish>();
         blowfish.animator = animator;
         blowfish.meshRenderer = renderer;
@@ -137,6 +141,7 @@ public static class CreatureFactory
         animator.Bind();
 
         var mouth = new Vector3(1.4f, -0.05f, 0);
+        root.Add<CreatureBody>();
         var dolphin = root.Add<Dolphin>();
         dolphin.animator = animator;
         dolphin.meshRenderer = renderer;

@@ -9,7 +9,7 @@ namespace Menu;
 /// controller), creating each from its template only when none is alive, so coming back from the game creates nothing.
 /// Every frame it hands the back key to the menu interface and saves a screen capture on S.
 /// </remarks>
-public sealed partial class MenuController : SingletonBehaviour<MenuController>
+public sealed class MenuController : SingletonBehaviour<MenuController>
 {
     /// <summary>File name of the S-key capture, saved in the user's pictures folder.</summary>
     public const string CAPTURE_FILE_NAME = "SomeLevel.png";
@@ -88,13 +88,5 @@ public sealed partial class MenuController : SingletonBehaviour<MenuController>
         }
     }
 
-    // The games-service controller is looked up by its own file; without it no controller can exist.
-    private bool PlayServicesControllerExists()
-    {
-        var exists = false;
-        FindPlayServicesController(ref exists);
-        return exists;
-    }
-
-    partial void FindPlayServicesController(ref bool exists);
+    private bool PlayServicesControllerExists() => World.FindObjectOfType<PlayServicesController>() is not null;
 }

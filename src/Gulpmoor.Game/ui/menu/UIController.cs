@@ -10,7 +10,7 @@ namespace Menu;
 /// menu's buttons.</summary>
 /// <remarks>Handlers play the click sound first (the sound toggle only when it switches sound on), then change the state
 /// or a setting, redraw, and hand the shop, the daily gift, the games service and the language to their own controllers.</remarks>
-public sealed partial class UIController : SingletonBehaviour<UIController>, InterfaceMenuUI
+public sealed class UIController : SingletonBehaviour<UIController>, InterfaceMenuUI
 {
     public const string SHARE_FILE_NAME = "Gulpmoor AR.png";
 
@@ -121,7 +121,7 @@ public sealed partial class UIController : SingletonBehaviour<UIController>, Int
                 CheckTutorial();
                 break;
             case MenuState.Quit:
-                UpdateRatePrompt();
+                RateSystemController.Instance?.UpdateUI();
                 CheckQuitAndGeneretateCrossGame();
                 break;
             case MenuState.Loading:
@@ -266,19 +266,19 @@ public sealed partial class UIController : SingletonBehaviour<UIController>, Int
     {
         Click();
         ChangeStateAndRedraw(MenuState.DailyReward);
-        GenerateDailyGift();
+        DailyRewardController.Instance?.GenerateGift();
     }
 
     public void OnClickHighscore()
     {
         Click();
-        ShowHighscore();
+        PlayServicesController.Instance?.OnClickShowHighscore();
     }
 
     public void OnClickAchievements()
     {
         Click();
-        ShowAchievements();
+        PlayServicesController.Instance?.OnClickShowAchievements();
     }
 
     public void OnClickLanguage()
@@ -378,13 +378,6 @@ public sealed partial class UIController : SingletonBehaviour<UIController>, Int
         }
         World.Services.Share.Open(new ShareRequest(path, Text(KEY_SHARE_GAME_SUBJECT), Text(KEY_SHARE_GAME_CONTENT), shareSprite.Texture));
     }
-
-    // ---- games service, daily gift and rating prompt (their controllers live in their own files) ----
-
-    partial void UpdateRatePrompt();
-    partial void GenerateDailyGift();
-    partial void ShowHighscore();
-    partial void ShowAchievements();
 
     // ---- helpers ----
 

@@ -123,6 +123,36 @@ public sealed class SoundControllerTests : IDisposable
             [sound.isSwimAudioPaused, sound.isSharkAudioPaused, sound.isDolphinAudioPaused, sound.isBlowfishAudioPaused, sound.isCoinsAudioPaused]);
     }
 
+    // The game scene ends while the game is paused: what the pause held belongs to that game and is dropped, so the
+    // menu's sounds play at once and nothing of the old game sounds when the next one starts playing.
+    [Fact]
+    public void HeldChannelsAreReleasedWhenTheGameSceneEnds()
+    {
+        var game = CreateGame(GameState.Pause);
+        sound.PlaySwimSound(SoundController.SwimSounds.SwimOut);
+        sound.PlaySharkSound(SoundController.SharksSounds.Sad);
+        sound.PlayCoinsSound(SoundController.CoinsSounds.Coins);
+        var held = host.Audio.Played.Select(p => p.Voice).ToArray();
+        host.Step();
+        Assert.All(held, v => Assert.True(host.Audio.IsPaused(v)));
+
+        host.World.Destroy(game.Object);
+        host.Step();
+        Assert.All(held, v => Assert.False(host.Audio.IsAlive(v)));
+        Assert.Equal([false, false, false, false, false],
+            [sound.isSwimAudioPaused, sound.isSharkAudioPaused, sound.isDolphinAudioPaused, sound.isBlowfishAudioPaused, sound.isCoinsAudioPaused]);
+
+        // The shop's swim-in and the gift's coins in the menu.
+        sound.PlaySwimSound(SoundController.SwimSounds.SwimIn);
+        var swimIn = LastVoice;
+        sound.PlayCoinsSound(SoundController.CoinsSounds.CoinsReward);
+        Assert.True(host.Audio.IsPlaying(swimIn) && host.Audio.IsPlaying(LastVoice));
+
+        CreateGame(GameState.Playing);
+        host.Step();
+        Assert.Equal(5, host.Audio.Played.Count);
+    }
+
     [Fact]
     public void WithoutAGameNothingIsHeld()
     {

@@ -51,11 +51,6 @@ public sealed class EffectPauseTests : IDisposable
         board.StepSeconds(0.3f);
         Assert.True(cry.ParticleCount > 0);
 
-        // The delay survives into the next swim.
-        Assert.True(board.StepUntil(() => !cry.IsPlaying, 6f));
-        board.ReleaseShark(0, Jaws.Open);
-        PauseAndResume(shark);
-        Assert.True(cry.IsPlaying);
 
         // A cry at once (sadness) sets the delay back to 0: a finished cry then stays finished.
         shark.SetSadness();
@@ -63,6 +58,110 @@ public sealed class EffectPauseTests : IDisposable
         PauseAndResume(shark);
         Assert.False(cry.IsPlaying);
         Assert.True(cry.RendererEnabled);
+    }
+
+    public static TheoryData<string> Kinds => new() { "shark", "dolphin", "barrel", "blowfish" };
+
+    // Puts the creature on the board, as a round does.
+    private (Behaviour Creature, CreatureBody Body) Release(string kind)
+    {
+        switch (kind)
+        {
+            case "shark":
+                var shark = board.ReleaseShark(0, Jaws.Open);
+                return (shark, shark.Body);
+            case "dolphin":
+                var dolphin = board.ReleaseDolphin();
+                return (dolphin, dolphin.Body);
+            case "barrel":
+                var barrel = board.Barrel(0);
+                barrel.Object.SetActive(true);
+                barrel.StartMoveToDestinationPosition(CreatureBoard.DropPoint, CreatureBoard.Cell(1, 1), FoodType.Good);
+                return (barrel, barrel.Body);
+            default:
+                var blowfish = board.Blowfish(0);
+                blowfish.Object.SetActive(true);
+                blowfish.StartMoveToDestinationPosition(CreatureBoard.DropPoint, CreatureBoard.Cell(1, 1));
+                return (blowfish, blowfish.Body);
+        }
+    }
+
+    private static List<ParticleEffect> AllEffects(CreatureBody body) => [.. body.Effects.SelectMany(WithChildren)];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void HidingACreature_StopsItsEffectsAndClearsTheirParticles_SoNoneShowsAgainNextRound(string kind)
+    {
+        var (creature, body) = Release(kind);
+        Assert.NotEmpty(body.Effects);
+        foreach (var e in body.Effects) e.Play();
+        board.StepSeconds(0.3f);
+        Assert.All(body.Effects, e => Assert.True(e.IsAlive(), $"{e.Object.Name} made no particles"));
+
+        body.Hide();
+        Assert.False(creature.Object.ActiveSelf);
+        Assert.All(AllEffects(body), e => Assert.True(e.IsStopped && e.ParticleCount == 0 && !e.IsVisible, e.Object.Name));
+
+        // The next round: only what the release starts has particles.
+        Release(kind);
+        board.Step();
+        Assert.All(AllEffects(body), e => Assert.True(e.IsPlaying || e.ParticleCount == 0, $"{e.Object.Name} kept particles of the last round"));
+    }
+
+    [Fact]
+    public void DelayedCry_EndsWithTheRound_TheNextHappySwimDoesNotCryAfterAPause()
+    {
+        var barrel = board.LandBarrel(0, CreatureBoard.Cell(1, 1), FoodType.Good);
+        var shark = board.ReleaseShark(0, Jaws.Close);
+        Assert.True(board.StepUntil(() => barrel.IsHit));
+        var cry = shark.particlesCryLeft!;
+        Assert.True(board.StepUntil(() => !cry.IsPlaying, 6f), "the cry should run out");
+        shark.Hide();
+
+        board.ReleaseShark(0, Jaws.Open);
+        PauseAndResume(shark);
+        board.StepSeconds(1.5f);
+        Assert.False(cry.IsPlaying);
+        Assert.Equal(0, cry.ParticleCount + shark.particlesCryRight!.ParticleCount);
+    }
+
+    [Fact]
+    public void HideSplashOfARound_IsNotSeenAtTheFarEdgeWhenTheSharkComesBack()
+    {
+        var shark = board.ReleaseShark(0, Jaws.Open);
+        var splash = shark.particleHideInScene!;
+        Assert.True(board.StepUntil(() => splash.ParticleCount > 0));
+        Assert.True(board.StepUntil(() => !shark.IsMove));
+        shark.Hide();
+
+        board.ReleaseShark(0, Jaws.Open);
+        board.Step();
+        Assert.Equal(0, splash.ParticleCount);
+        Assert.True(shark.particleShowInScene!.ParticleCount > 0);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Resume_StartsNoEffectOnACreatureHiddenDuringThePause(bool byHide)
+    {
+        var barrel = board.LandBarrel(0, CreatureBoard.Cell(1, 1), FoodType.Good);
+        var shark = board.ReleaseShark(0, Jaws.Close);
+        Assert.True(board.StepUntil(() => barrel.IsHit));
+        Assert.True(shark.particlesBarrelDestroy!.IsPlaying && shark.particlesCryLeft!.IsPlaying);
+
+        board.Controller.GameState = GameState.Pause;
+        board.Controller.EnabledObjectsForPauseResume(false);
+        if (byHide) shark.Hide();
+        else shark.Object.SetActive(false);
+        board.Controller.GameState = GameState.Playing;
+        board.Controller.EnabledObjectsForPauseResume(true);
+
+        var effects = AllEffects(shark.Body);
+        Assert.All(effects, e => Assert.True(!e.IsPlaying && e.ParticleCount == 0 && e.RendererEnabled, e.Object.Name));
+        board.ReleaseShark(0, Jaws.Open);
+        board.StepSeconds(1.5f);
+        Assert.Equal(0, shark.particlesCryLeft!.ParticleCount + shark.particlesCryRight!.ParticleCount + shark.particlesBarrelDestroy!.ParticleCount);
     }
 
     private void PauseAndResume(Shark shark)

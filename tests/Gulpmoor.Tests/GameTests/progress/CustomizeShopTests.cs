@@ -77,6 +77,22 @@ public sealed class CustomizeShopTests : IDisposable
         Assert.Equal(Enum.GetValues<SharksNames>().Length, Shop.sharks.Select(s => s.animatorShark!.CurrentStateName).Count(n => n == CustomizeShark.IDLE_STATE));
     }
 
+    [Theory]
+    [InlineData(35)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_costume_outside_the_list_is_worn_and_marked_as_the_first_and_stays_stored(int stored)
+    {
+        menu.Dispose();
+        menu = new MenuFixture(p => p.SetInt(GamePreferences.MaterialForSharkKey(SharksNames.Byba), stored));
+        Host.Click("CustomizeButton");
+        Host.Step();
+
+        Assert.Same(Shop.sharksMaterials[0], Shark(SharksNames.Byba).sharkMeshRenderer!.Material);
+        Assert.Equal([0], Enumerable.Range(0, Shop.costumeButtons.Count).Where(i => Shop.costumeButtons[i].imageBackground!.Sprite == Background(1)));
+        Assert.Equal(stored, Prefs.GetMaterialForShark(SharksNames.Byba));
+    }
+
     [Fact]
     public void Buying_with_exactly_enough_coins_spends_them_all_and_puts_the_costume_on()
     {
