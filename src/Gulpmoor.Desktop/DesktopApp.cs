@@ -195,6 +195,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         }
     }
 
+    private bool handCursor;
+
     private void Frame(float dt)
     {
         var w = world!;
@@ -207,6 +209,12 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         games!.Update(); // results of earlier requests arrive before the frame, as the service promises
         w.Step(dt, Draw);
         Present();
+        // A hand over anything that takes a click.
+        if (w.Input.HandCursor != handCursor)
+        {
+            handCursor = w.Input.HandCursor;
+            Raylib.SetMouseCursor(handCursor ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
         audio!.Update(dt);
         device!.Toasts.Update(dt);
     }
@@ -226,7 +234,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             sample = new PointerSample(Raylib.GetMousePosition() * scale, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
             foreach (var (key, engineKey) in KeyMap.Pairs)
             {
-                if (Raylib.IsKeyPressed(key) && !(engineKey == Key.Escape && Back(w))) input.PressKey(engineKey);
+                if (Raylib.IsKeyPressed(key)) input.PressKey(engineKey);
                 if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
             }
             TrackingControls.Read(w, scale);
@@ -360,13 +368,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     Vector2 IScriptHost.WindowSize => world is null ? Vector2.One : new Vector2(world.Screen.Width, world.Screen.Height);
     bool IScriptHost.InputBusy => pointer.PinchBusy;
-    void IScriptHost.PressKey(Key key)
-    {
-        if (key == Key.Escape && Back(world!)) return;
-        world!.Input.PressKey(key);
-    }
-    // The back key closes the topmost sheet first: the share sheet lies over the games service's screens.
-    private bool Back(World w) => ShareOverlay.Back(w.Services.Share) || gamesOverlay.Back(games!);
+    void IScriptHost.PressKey(Key key) => world!.Input.PressKey(key);
 
     void IScriptHost.ReleaseKey(Key key) => world!.Input.ReleaseKey(key);
     void IScriptHost.Screenshot(string path) => pendingScreenshot = path;

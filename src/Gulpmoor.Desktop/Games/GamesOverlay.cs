@@ -50,14 +50,6 @@ public sealed class GamesOverlay
     }
 
     /// <summary>The back key: cancels the dialog or closes the top screen; false (the game gets the key) when neither is shown.</summary>
-    public bool Back(GamesService games)
-    {
-        if (games.SignInDialog is not null) return games.AnswerSignIn(false);
-        if (games.TopScreen is null) return false;
-        games.CloseTopScreen();
-        return true;
-    }
-
     /// <summary>Rows the list of <paramref name="screen"/> shows.</summary>
     public static int RowCount(GamesService games, GamesScreen screen) => screen == GamesScreen.Leaderboard
         ? LeaderboardRows.Build(games).Count

@@ -47,13 +47,6 @@ public sealed class ShareOverlay
     }
 
     /// <summary>The back key closes the sheet; false (the game gets the key) when it is not open.</summary>
-    public static bool Back(ShareSheet sheet)
-    {
-        if (!sheet.IsOpen) return false;
-        sheet.Close();
-        return true;
-    }
-
     public static void Pick(ShareSheet sheet, int offer)
     {
         switch (offer)

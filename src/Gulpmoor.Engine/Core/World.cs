@@ -277,6 +277,7 @@ public sealed class World : IDisposable
     private void StepFrame(float deltaTime, Action? draw)
     {
         Time.Advance(deltaTime);
+        if (Input.GetKeyDown(Key.Escape) && BackKey.CloseTopmost(Services)) Input.Swallow(Key.Escape);
         Ui.ProcessInput();
 
         var count = behaviours.Count;

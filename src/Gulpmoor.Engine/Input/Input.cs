@@ -11,7 +11,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 public enum Key
 {
     Escape, S, W, A, D, Q, E, L, R, P, G, F1, F11, Enter, Space, Backspace, Tab,
-    Up, Down, Left, Right, PageUp, PageDown, LeftAlt, RightAlt, LeftShift, RightShift,
+    Up, Down, Left, Right, PageUp, PageDown, LeftAlt, RightAlt, LeftShift, RightShift, Pause,
 }
 
 /// <summary>This frame's touches and keys, fed by the host before each frame.</summary>
@@ -30,6 +30,10 @@ public sealed class Input
 
     /// <summary>The pointer (mouse) position in pixels, lower-left origin, if the host has one.</summary>
     public Vector2? PointerPosition { get; set; }
+
+    /// <summary>The pointer is over something that takes a click (a control, a creature); the host shows a hand.
+    /// Cleared by the event system at the start of each frame's input, then set by whoever finds something clickable.</summary>
+    public bool HandCursor { get; set; }
 
     /// <summary>Mouse-wheel movement of this frame in notches (positive y = away from the user, up).</summary>
     public Vector2 ScrollDelta { get; set; }
@@ -59,6 +63,14 @@ public sealed class Input
     {
         down.Add(key);
         held.Add(key);
+    }
+
+    /// <summary>The press of <paramref name="key"/> was used up (it closed a sheet): the game neither sees it pressed nor
+    /// held until it goes down again.</summary>
+    public void Swallow(Key key)
+    {
+        down.Remove(key);
+        held.Remove(key);
     }
 
     /// <summary>Host: the key was released.</summary>

@@ -34,9 +34,10 @@ public sealed class DeviceCamera
     /// <summary>Smoothed turning speed in degrees per second.</summary>
     public float AngularSpeed { get; private set; }
 
-    public static readonly Vector3 StartPosition = new(0.2f, 1.45f, -2.2f);
+    // A player sitting at the near side of the table, looking down at its middle from about a metre.
+    public static readonly Vector3 StartPosition = new(0.4f, 1.4f, 0.25f);
     public const float StartYaw = 0f;
-    public const float StartPitch = -22f;
+    public const float StartPitch = -41f;
 
     public Quaternion Rotation => Transform.EulerToQuaternion(new Vector3(-Pitch, Yaw, 0));
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

@@ -119,10 +119,12 @@ public sealed class EventSystem(World world)
     {
         foreach (var s in flagged) { s.IsHovered = false; s.IsPressed = false; }
         flagged.Clear();
+        input.HandCursor = false;
         if (input.PointerPosition is { } at && FindSelectable(Raycast(at)) is { } hovered)
         {
             hovered.IsHovered = true;
             flagged.Add(hovered);
+            input.HandCursor = hovered.IsInteractable;
         }
         foreach (var p in pointers.Values)
         {

@@ -85,6 +85,10 @@ public sealed class GameController : SingletonBehaviour<GameController>
     // ---- read-outs for the interface and tests ----
 
     public int Score => score;
+
+    /// <summary>The game that just ended beat the stored best score (set at game over).</summary>
+    public bool IsNewBestScore => isNewBestScore;
+    private bool isNewBestScore;
     public int Life => life;
     public int LevelDifficulty => levelDifficulty;
     public int CoinIncreaser => coinIncreaser;
@@ -785,6 +789,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     private void SetBestScore()
     {
+        isNewBestScore = GamePreferences.Instance is { } p && p.BestScore < score;
         if (GamePreferences.Instance is { } prefs && prefs.BestScore < score) prefs.BestScore = score;
         BestScoreReporter?.CheckAndUpdateBestScoreData();
         World.Services.Games.ReportGameOver(score);

@@ -12,8 +12,13 @@ public sealed class HelloARController : Behaviour
     public const float k_PrefabRotation = 180f;
     public const string MENU_SCENE = "Menu";
     private const float QUIT_DELAY = 0.5f;
-    private static readonly Vector3 STATIC_GAME_POSITION = new(0, -2, 7);
-    private const float STATIC_GAME_SCALE = 3.5f;
+    // The static board on the desktop: a window is much wider than it is tall and is seen from arm's length, so the board
+    // hangs closer and lower than a phone's would and is tipped towards the player about its own x axis; that way it
+    // spans most of the window, its top is seen from well above, and the HUD and the speech bubble keep off its cells.
+    public static readonly Vector3 STATIC_GAME_POSITION = new(0, 0.2f, 8f);
+    public const float STATIC_GAME_SCALE = 9f;
+    /// <summary>Degrees the static board is tipped towards the player about its own x axis.</summary>
+    public const float STATIC_GAME_TILT = 48f;
 
     // Scene data.
     public Camera? FirstPersonCamera;
@@ -26,6 +31,8 @@ public sealed class HelloARController : Behaviour
     public Label? textStaticGame;
 
     internal bool m_IsQuitting;
+    // The back key's press closed the help window; its hold is not a back press until the key is let go.
+    private bool isBackUsed;
     internal bool isCreatedPrefab;
 
     /// <summary>Called with the created board once it is placed (by touch or static game); the scene wires the board gestures here.</summary>
@@ -87,7 +94,10 @@ public sealed class HelloARController : Behaviour
 
     private void UpdateApplicationLifecycle()
     {
-        if (World.Input.GetKey(Key.Escape)) LoadMenuScene();
+        var input = World.Input;
+        if (input.GetKeyDown(Key.Escape) && planeDiscoveryGuide is { } guide && guide.CloseHelpWindow()) isBackUsed = true;
+        if (!input.GetKey(Key.Escape)) isBackUsed = false;
+        else if (!isBackUsed) LoadMenuScene();
         if (m_IsQuitting) return;
         var status = Tracking.Status;
         if (status == SessionStatus.ErrorPermissionNotGranted) QuitWithMessage("ar_game_text_error_permission_not_granted");
@@ -111,6 +121,8 @@ public sealed class HelloARController : Behaviour
         board.Transform.LocalPosition = STATIC_GAME_POSITION;
         board.Transform.LocalScale *= STATIC_GAME_SCALE;
         TurnToFacePlayer(board);
+        board.Transform.LocalRotation = Quaternion.Concatenate(
+            Quaternion.CreateFromAxisAngle(Vector3.UnitX, STATIC_GAME_TILT * MathF.PI / 180f), board.Transform.LocalRotation);
         FinishPlacement(board);
     }
 

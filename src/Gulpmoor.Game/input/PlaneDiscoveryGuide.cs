@@ -66,6 +66,14 @@ public sealed class PlaneDiscoveryGuide : Behaviour
 
     private void OnHelpClicked() => m_MoreHelpWindow?.SetActive(true);
 
+    /// <summary>The back key on an open help window closes it, as its close button would; false when it is not shown.</summary>
+    public bool CloseHelpWindow()
+    {
+        if (m_MoreHelpWindow is not { ActiveInHierarchy: true }) return false;
+        OnGotItClicked();
+        return true;
+    }
+
     private void OnGotItClicked()
     {
         m_MoreHelpWindow?.SetActive(false);

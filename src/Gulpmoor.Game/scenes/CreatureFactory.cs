@@ -18,7 +18,7 @@ public static class CreatureFactory
     public const float DOLPHIN_COLLIDER_RADIUS = 1.0f;
 
     /// <summary>Height of the food bubble's centre over the barrel's.</summary>
-    public const float FOOD_BUBBLE_HEIGHT = 1.95f;
+    public const float FOOD_BUBBLE_HEIGHT = 2.2f;
 
     // The vertex-coloured creatures share one plain material each.
     private static readonly Material BarrelMaterial = new("barrel");
@@ -55,6 +55,7 @@ public static class CreatureFactory
         shark.particleHideInScene = CreatureEffects.HideSplash(root, nameof(Shark.particleHideInScene), new Vector3(0, -0.4f, 0));
         // Nothing starts the wake; it runs whenever the swimmer is active.
         shark.particleTrail = CreatureEffects.Wake(root, nameof(Shark.particleTrail), new Vector3(-1.6f, -0.3f, 0));
+        HoverGlow(root, new Vector3(0.1f, -0.55f, 0), 3.6f);
         return root;
     }
 
@@ -71,7 +72,7 @@ public static class CreatureFactory
         var bubble = new SceneObject(world, "FoodBubble", root.Transform);
         bubble.Transform.LocalPosition = new Vector3(0, FOOD_BUBBLE_HEIGHT, 0);
         var bubbleRenderer = bubble.Add<SpriteRenderer>();
-        bubbleRenderer.Sprite = Sprite.Create(CreaturePictures.DrawFoodBubble(), CreaturePictures.Size / 2.1f);
+        bubbleRenderer.Sprite = Sprite.Create(CreaturePictures.DrawFoodBubble(), CreaturePictures.Size / 1.75f);
         bubbleRenderer.SortingOrder = 0;
         var food = new SceneObject(world, "Food", bubble.Transform);
         food.Transform.LocalPosition = new Vector3(0, 0.09f, -0.02f);
@@ -128,6 +129,7 @@ public static class CreatureFactory
         blowfish.particlesTrailBubbles = CreatureEffects.Bubbles(root, nameof(Blowfish.particlesTrailBubbles), new Vector3(0, 0.5f, 0));
         blowfish.particlesReachDestination = CreatureEffects.Splash(root, nameof(Blowfish.particlesReachDestination), new Vector3(0, -0.5f, 0));
         blowfish.particlesHitRotation = CreatureEffects.DizzyStars(root, nameof(Blowfish.particlesHitRotation), new Vector3(0, 0.9f, 0));
+        HoverGlow(root, new Vector3(0, -0.7f, 0), 2.6f);
         return root;
     }
 
@@ -153,7 +155,19 @@ public static class CreatureFactory
         dolphin.particleShowInScene = CreatureEffects.ShowSplash(root, nameof(Dolphin.particleShowInScene), new Vector3(0, -0.3f, 0));
         dolphin.particleHideInScene = CreatureEffects.HideSplash(root, nameof(Dolphin.particleHideInScene), new Vector3(0, -0.3f, 0));
         dolphin.particleTrail = CreatureEffects.Wake(root, nameof(Dolphin.particleTrail), new Vector3(-1.3f, -0.25f, 0));
+        HoverGlow(root, new Vector3(0.1f, -0.45f, 0), 3.2f);
         return root;
+    }
+
+    /// <summary>The light ring lying flat under a creature, shown while the pointer is over it (off until then).</summary>
+    private static void HoverGlow(SceneObject root, Vector3 at, float diameter)
+    {
+        var glow = new SceneObject(root.World, GameTouchController.HOVER_GLOW, root.Transform);
+        glow.Transform.LocalPosition = at;
+        glow.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        var renderer = glow.Add<SpriteRenderer>();
+        renderer.Sprite = Sprite.Create(CreaturePictures.DrawHoverGlow(), CreaturePictures.Size / diameter);
+        renderer.Enabled = false;
     }
 
     /// <summary>A skinned renderer on <paramref name="root"/> with one child object per bone of <paramref name="model"/>.</summary>
@@ -177,7 +191,7 @@ public static class CreatureFactory
         return renderer;
     }
 
-    private static Sprite FoodSprite(Texture t) => Sprite.Create(t, FoodPictures.Size / 1.45f);
+    private static Sprite FoodSprite(Texture t) => Sprite.Create(t, FoodPictures.Size / 1.2f);
 
     private static void Setup(this SphereCollider c, Vector3 center, float radius)
     {

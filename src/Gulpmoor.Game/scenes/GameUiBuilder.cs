@@ -206,7 +206,7 @@ public static class GameUiBuilder
         ui.textPauseTutorial = Body(card, "Tutorial", CardTextAt, CardTextSize);
 
         ButtonRow(300,
-            TextButton(card, RESUME_BUTTON, ButtonColor.Green, ui.OnClickResumeButton, out ui.textPauseResume),
+            ui.resumeButton = TextButton(card, RESUME_BUTTON, ButtonColor.Green, ui.OnClickResumeButton, out ui.textPauseResume),
             TextButton(card, PAUSE_MENU_BUTTON, ButtonColor.Blue, ui.OnClickMenu, out ui.textPauseMenu),
             TextButton(card, PAUSE_RELOAD_BUTTON, ButtonColor.Orange, ui.OnclickRefreshButton, out ui.textPauseReload));
         panel.SetActive(false);
@@ -238,6 +238,14 @@ public static class GameUiBuilder
         var picture = frame.Object.Picture("Screenshot", null);
         picture.UiRect!.Stretch(12);
         ui.imageScreenshot = picture;
+
+        // Under the picture: the game's score and the best score, and a mark when the best was just beaten.
+        ui.textGameOverResult = card.CreateLabel("Result", "", 46);
+        ui.textGameOverResult.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(50, 8), new Vector2(864, 70), new Vector2(0, 0));
+        ui.textGameOverResult.Color = TextDark;
+        ui.textGameOverResult.Bold = true;
+        ui.textGameOverResult.AutoShrink = true;
+        ui.textGameOverResult.MinFontSize = 24;
 
         var column = card.CreateUiObject("Buttons");
         column.SetAnchor(new Vector2(1, 0.5f), new Vector2(-50, -55), new Vector2(420, 560), new Vector2(1, 0.5f));

@@ -17,7 +17,7 @@ public static class Models
     // --- shark ---
 
     /// <summary>Degrees about the jaw bone's z axis for wide-open jaws (closed is 0).</summary>
-    public const float JawOpenDegrees = -38f;
+    public const float JawOpenDegrees = -50f;
 
     public static readonly IReadOnlyList<ModelBone> SharkBones =
     [
@@ -33,7 +33,8 @@ public static class Models
     private const float SharkHinge = 0.3f;
     private const float SharkMouthY = -0.08f;
 
-    private static readonly Color MouthDark = Color.FromHex("#7A1F2B");
+    // The inside of the mouth is a warm red of its own, so open jaws read at a glance against the sea and the shark's grey.
+    private static readonly Color MouthDark = Color.FromHex("#D0213F");
     private static readonly Color Tongue = Color.FromHex("#FF7E8A");
     private static readonly Color Tooth = Color.FromHex("#FFFDF5");
     private static readonly Color Blush = Color.FromHex("#FF9AA8");

@@ -10,6 +10,10 @@ public static class CreaturePictures
 
     private static readonly Lazy<Texture> bubble = new(Bubble);
     private static readonly Lazy<Texture> warning = new(WarningTriangle);
+    private static readonly Lazy<Texture> hoverGlow = new(HoverGlow);
+
+    /// <summary>The soft light ring laid on the water under a creature the pointer is over.</summary>
+    public static Texture DrawHoverGlow() => hoverGlow.Value;
 
     /// <summary>The round speech bubble behind the food.</summary>
     public static Texture DrawFoodBubble() => bubble.Value;
@@ -26,6 +30,14 @@ public static class CreaturePictures
         c.Inked(round, Color.White.WithAlpha(0.92f), 2.2f);
         c.Gloss(30, 24, 10, 5, 0.9f);
         return c.ToTexture("food bubble");
+    }
+
+    private static Texture HoverGlow()
+    {
+        var c = Canvas();
+        c.Fill(new CircleShape(50, 50, 46).Subtract(new CircleShape(50, 50, 30)), Palette.Shell.WithAlpha(0.75f), 6f);
+        c.Fill(new CircleShape(50, 50, 36), Palette.Sun.WithAlpha(0.22f), 8f);
+        return c.ToTexture("hover glow");
     }
 
     private static Texture WarningTriangle()

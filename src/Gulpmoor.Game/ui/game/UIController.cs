@@ -29,6 +29,7 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
     public UILoading? UILoading;
     public SceneObject? UIStartButton;
     public SceneObject? UIPauseButton;
+    internal Button? resumeButton;
     public SceneObject? UIPositionYInstruction;
     public SceneObject? UIRotationInstruction;
     public SceneObject? UIScaleInstruction;
@@ -50,6 +51,8 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
     public Label? textGameOverRestart;
     public Label? textGameOverMenu;
     public Label? textGameOverReload;
+    /// <summary>The game's score and the best score on the game-over card, with a new-best mark.</summary>
+    public Label? textGameOverResult;
     public Label? textScore;
     public Label? textResult;
     public Label? textLife;
@@ -87,6 +90,16 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
     {
         var shown = Game is not null;
         if (canvasRoot is not null && canvasRoot.ActiveSelf != shown) canvasRoot.SetActive(shown);
+        var input = World.Input;
+        if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Pause)) PressPauseKey();
+    }
+
+    // P and the Pause key press the pause button, or the resume button while paused, and only while that button is on
+    // screen: its own handler then decides, so the key does nothing where a click would do nothing.
+    private void PressPauseKey()
+    {
+        var button = Game is { gameState: GameState.Pause } ? resumeButton : UIPauseButton?.Get<Button>();
+        if (button is { IsInteractable: true }) button.OnClick.Invoke();
     }
 
     private IEnumerator WaitForStringsThenShow()
@@ -100,6 +113,14 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
             if (shownState == GameState.Loading && Game is { gameState: GameState.Playing }) UpdateUI(GameState.Playing);
             yield return null;
         }
+    }
+
+    private static string GameOverResult()
+    {
+        var score = Game?.Score ?? 0;
+        var best = Math.Max(GamePreferences.Instance?.BestScore ?? 0, score);
+        var line = $"{GetString("game_ui_game_over_score")} {Number(score)}    {GetString("game_ui_game_over_best")} {Number(best)}";
+        return Game is { IsNewBestScore: true } ? $"{line}    {GetString("game_ui_game_over_new_best")}" : line;
     }
 
     private static GameController? Game => GameController.Instance is { Object.IsDestroyed: false } g ? g : null;
@@ -157,6 +178,7 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
                 SetText(textGameOverRestart, GetString("game_ui_game_over_restart"));
                 SetText(textGameOverMenu, GetString("game_ui_game_over_menu"));
                 SetText(textGameOverReload, GetString("game_ui_game_over_reload"));
+                SetText(textGameOverResult, GameOverResult());
                 break;
         }
     }

@@ -45,18 +45,17 @@ public sealed class GamesOverlayTests
     public void Back_cancels_the_dialog_then_closes_screens_then_leaves_the_key_to_the_game()
     {
         var games = SignInAsked();
-        var overlay = new GamesOverlay();
-        Assert.True(overlay.Back(games));
+        Assert.True(BackKey.Close(games));
         Assert.False(games.IsSignedIn);
 
         games.SignIn(_ => { });
         games.AnswerSignIn(true);
         games.ShowAchievementsUI();
         games.ShowLeaderboardUI();
-        Assert.True(overlay.Back(games));
+        Assert.True(BackKey.Close(games));
         Assert.Equal(GamesScreen.Achievements, games.TopScreen);
-        Assert.True(overlay.Back(games));
-        Assert.False(overlay.Back(games));
+        Assert.True(BackKey.Close(games));
+        Assert.False(BackKey.Close(games));
     }
 
     [Fact]

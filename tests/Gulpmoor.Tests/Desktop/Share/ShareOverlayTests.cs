@@ -58,9 +58,9 @@ public sealed class ShareOverlayTests : IDisposable
     [Fact]
     public void TheBackKey_ClosesTheSheet_AndOnlyWhileItIsOpen()
     {
-        Assert.True(ShareOverlay.Back(sheet));
+        Assert.True(BackKey.Close(sheet));
         Assert.False(sheet.IsOpen);
-        Assert.False(ShareOverlay.Back(sheet));
+        Assert.False(BackKey.Close(sheet));
     }
 
     [Theory]

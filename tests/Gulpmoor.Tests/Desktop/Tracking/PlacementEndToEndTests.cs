@@ -2,8 +2,8 @@ using StbImageSharp;
 
 namespace Gulpmoor.Tests.Desktop.Tracking;
 
-/// <summary>The real program in a window: from the menu into the game scene, walk to the table, look at it until it is
-/// found, click it, and the board stands there and the game starts; turning away pauses the game.</summary>
+/// <summary>The real program in a window: from the menu into the game scene, which starts seated at the table looking
+/// down at it; wait until it is found, click it, and the board stands there and the game starts; turning away pauses the game.</summary>
 [Collection(DesktopWindowCollection.Name)]
 public sealed class PlacementEndToEndTests(XDisplay display) : IDisposable
 {
@@ -28,11 +28,9 @@ public sealed class PlacementEndToEndTests(XDisplay display) : IDisposable
             click 0.5 0.86
             wait 1.5
             screenshot {folder}/start.png
-            hold W 1.1
-            rdrag 0.5 0.5 0.5 0.58 0.6
             wait 3
             screenshot {folder}/detected.png
-            click 0.6 0.36
+            click 0.5 0.5
             wait 2.5
             screenshot {folder}/placed.png
             rdrag 0.2 0.5 0.9 0.5 1.5

@@ -77,10 +77,10 @@ public sealed class GameTouchControllerTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheNearestColliderCounts()
+    public void NothingInFrontShieldsACreature()
     {
         var jaws = Shark.Jaws;
-        // Something untagged between the camera and the shark takes the ray.
+        // Something untagged between the camera and the shark would take a ray; the outline still counts.
         var camera = f.Camera.Transform.Position;
         var blocker = new SceneObject(f.World, "Blocker");
         blocker.Transform.Position = Vector3.Lerp(camera, Shark.Transform.Position, 0.5f);
@@ -88,7 +88,90 @@ public sealed class GameTouchControllerTests : IDisposable
 
         f.TapOn(Shark);
 
-        Assert.Equal(jaws, Shark.Jaws);
+        Assert.Equal(Other(jaws), Shark.Jaws);
+    }
+
+    // Steps out from the middle of each side of the shark's outline: within the tolerance it is hit, beyond it not.
+    [Theory]
+    [InlineData(-1, 0, -1, true)]
+    [InlineData(-1, 0, 1, false)]
+    [InlineData(1, 0, -1, true)]
+    [InlineData(1, 0, 1, false)]
+    [InlineData(0, -1, -1, true)]
+    [InlineData(0, -1, 1, false)]
+    [InlineData(0, 1, -1, true)]
+    [InlineData(0, 1, 1, false)]
+    public void AClickHitsWithinTheToleranceOfTheOutline(int sideX, int sideY, float pixelsPastTheEdge, bool hits)
+    {
+        AloneOnTheBoard(Shark);
+        var r = ScreenOutline.Of(Shark.Object, f.Camera)!.Value;
+        var reach = GameTouchController.HIT_TOLERANCE * f.World.Screen.Height;
+        var edge = new Vector2(sideX < 0 ? r.XMin : sideX > 0 ? r.XMax : r.Center.X, sideY < 0 ? r.YMin : sideY > 0 ? r.YMax : r.Center.Y);
+        var at = edge + new Vector2(sideX, sideY) * (reach + pixelsPastTheEdge);
+
+        Assert.Equal(hits ? Shark.Object : null, Touch.FindCreature(at));
+        var jaws = Shark.Jaws;
+        f.Host.Tap(at);
+        Assert.Equal(hits ? Other(jaws) : jaws, Shark.Jaws);
+    }
+
+    [Fact]
+    public void TheNearestCreatureWins()
+    {
+        // A second shark beside the first, their outlines a tolerance apart: a click in the gap goes to the nearer one.
+        var a = Shark;
+        var b = f.Shark(1);
+        b.Object.SetActive(true);
+        b.Transform.LocalScale = a.Transform.LocalScale;
+        b.Transform.Rotation = a.Transform.Rotation;
+        b.Transform.Position = a.Transform.Position;
+        AloneOnTheBoard(a, b);
+        var reach = GameTouchController.HIT_TOLERANCE * f.World.Screen.Height;
+        var ra = ScreenOutline.Of(a.Object, f.Camera)!.Value;
+        var rb = ScreenOutline.Of(b.Object, f.Camera)!.Value;
+        b.Transform.Position += f.Camera.Transform.Right * 0.01f;
+        var step = ScreenOutline.Of(b.Object, f.Camera)!.Value.XMin - rb.XMin;
+        b.Transform.Position += f.Camera.Transform.Right * 0.01f * ((ra.XMax + reach - rb.XMin) / step - 1);
+        b.Transform.Position += f.Camera.Transform.Up * 0.01f * ((ra.Center.Y - rb.Center.Y) / step);
+        rb = ScreenOutline.Of(b.Object, f.Camera)!.Value;
+        Assert.InRange(rb.XMin - ra.XMax, reach * 0.8f, reach * 1.2f);
+
+        var y = (MathF.Max(ra.YMin, rb.YMin) + MathF.Min(ra.YMax, rb.YMax)) / 2;
+        Assert.Same(a.Object, Touch.FindCreature(new Vector2(ra.XMax + reach * 0.3f, y)));
+        Assert.Same(b.Object, Touch.FindCreature(new Vector2(rb.XMin - reach * 0.3f, y)));
+        Assert.Same(b.Object, Touch.FindCreature(rb.Center));
+    }
+
+    [Fact]
+    public void ThePointerOverACreatureLightsItAndShowsTheHand()
+    {
+        AloneOnTheBoard(Shark);
+        var glow = Shark.Object.Find(GameTouchController.HOVER_GLOW)!.Get<SpriteRenderer>()!;
+        Assert.False(glow.Enabled);
+
+        f.World.Input.PointerPosition = f.ScreenPoint(Shark);
+        f.Host.Step();
+        Assert.True(glow.Enabled);
+        Assert.True(f.World.Input.HandCursor);
+
+        f.World.Input.PointerPosition = new Vector2(2, 2);
+        f.Host.Step();
+        Assert.False(glow.Enabled);
+        Assert.False(f.World.Input.HandCursor);
+    }
+
+    private GameTouchController Touch => f.Host.Find<GameTouchController>()!;
+
+    // Only the given creatures stay in play, standing still where they are.
+    private void AloneOnTheBoard(params Component[] keep)
+    {
+        foreach (var c in f.Gc.Sharks.Cast<Component>().Concat(f.Gc.Blowfishs).Append(f.Gc.Dolphin!))
+            if (!keep.Contains(c)) c.Object.SetActive(false);
+        foreach (var c in keep)
+        {
+            ((Behaviour)c).Enabled = false;
+            c.Object.Get<Animator>()!.Enabled = false;
+        }
     }
 
     [Fact]

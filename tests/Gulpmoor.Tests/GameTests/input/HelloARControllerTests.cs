@@ -94,15 +94,19 @@ public sealed class HelloARControllerTests
         Assert.Equal(1, f.Boards);
         var board = f.Ar.Board!.Transform;
         Assert.Same(f.Camera.Transform, board.Parent);
-        Assert.Equal(new Vector3(0, -2, 7), board.LocalPosition);
-        Assert.Equal(PlacementBuilder.BOARD_SCALE * 3.5f, board.LocalScale.X, 5);
-        Assert.Equal(180f, board.LocalEulerAngles.Y, 2);
+        Assert.Equal(HelloARController.STATIC_GAME_POSITION, board.LocalPosition);
+        Assert.Equal(PlacementBuilder.BOARD_SCALE * HelloARController.STATIC_GAME_SCALE, board.LocalScale.X, 5);
+        // Half a turn about its vertical axis (its forward looks back at the camera), then tipped towards the camera.
+        var forward = Vector3.Transform(Vector3.UnitZ, board.LocalRotation);
+        var up = Vector3.Transform(Vector3.UnitY, board.LocalRotation);
+        Assert.True(forward.Z < -0.5f && MathF.Abs(forward.X) < 1e-4f, $"forward {forward}");
+        Assert.Equal(MathF.Sin(HelloARController.STATIC_GAME_TILT * MathF.PI / 180f), -up.Z, 3);
         Assert.False(f.Ar.arCanvas!.ActiveSelf);
         Assert.False(f.Guide.Object.ActiveSelf);
         // The board goes where the camera goes.
         f.Device.SetPose(new Vector3(-1, 1.2f, 0), 90, 0, f.Tracking.Room);
         f.Host.Step();
-        Assert.True(Vector3.Distance(f.Camera.Transform.TransformPoint(new Vector3(0, -2, 7)), board.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(f.Camera.Transform.TransformPoint(HelloARController.STATIC_GAME_POSITION), board.Position) < 1e-3f);
     }
 
     [Theory]

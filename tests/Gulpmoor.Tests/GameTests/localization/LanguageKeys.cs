@@ -48,5 +48,7 @@ internal static class LanguageKeys
         .. Numbered("menu_ui_customize_costume_name_", 1, 35),
         // Menu: daily gift
         "menu_ui_daily_reward",
+        // Game over: the result line
+        "game_ui_game_over_score", "game_ui_game_over_best", "game_ui_game_over_new_best",
     ];
 }

@@ -138,6 +138,25 @@ public sealed class DisplayTests
         Assert.True(ui.animatorSharkUI.IsInState("Idle"));
     }
 
+    // The card states the game's score and the best one; a game that beat the stored best says so.
+    [Theory]
+    [InlineData(0, 3, true)]
+    [InlineData(9, 3, false)]
+    [InlineData(3, 3, false)]
+    public void TheGameOverCard_StatesTheScoreAndTheBest_AndMarksANewBest(int storedBest, int score, bool newBest)
+    {
+        using var f = GameUiFixture.Create(tutorial: 0);
+        GamePreferences.Instance!.BestScore = storedBest;
+        f.Gc.score = score;
+        f.ReachGameOver();
+
+        var line = f.Text(f.Ui.textGameOverResult);
+        Assert.Contains($"{f.Str("game_ui_game_over_score")} {score}", line);
+        Assert.Contains($"{f.Str("game_ui_game_over_best")} {Math.Max(storedBest, score)}", line);
+        Assert.Equal(newBest, line.Contains(f.Str("game_ui_game_over_new_best")));
+        Assert.True(f.Shown(f.Ui.textGameOverResult!.Object));
+    }
+
     [Fact]
     public void TheGameOverPicture_ShowsTheWholeCapture_PivotedAtItsLowerLeft()
     {
