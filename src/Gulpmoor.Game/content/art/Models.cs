@@ -83,6 +83,7 @@ public static class Models
 
         // Big friendly eyes, a touch forward so they read from the front as well as the side.
         var ball = Primitives.Sphere(0.5f, 14, 10);
+        var dot = Primitives.Sphere(0.5f, 10, 7); // the shine and the cheek are a few pixels across in play
         foreach (var side in new[] { 1f, -1f })
         {
             var centre = new Vector3(0.92f, 0.22f, 0.33f * side);
@@ -91,9 +92,9 @@ public static class Models
             var pupil = centre + look * 0.1f;
             b.Add(MeshKit.Solid(ball, MeshKit.At(pupil.X, pupil.Y, pupil.Z, scale: new Vector3(0.19f)), Palette.Ink, plain), Matrix4x4.Identity, null, body);
             var shine = pupil + look * 0.07f + new Vector3(0.02f, 0.04f, 0);
-            b.Add(MeshKit.Solid(ball, MeshKit.At(shine.X, shine.Y, shine.Z, scale: new Vector3(0.06f)), Color.White, plain), Matrix4x4.Identity, null, body);
+            b.Add(MeshKit.Solid(dot, MeshKit.At(shine.X, shine.Y, shine.Z, scale: new Vector3(0.06f)), Color.White, plain), Matrix4x4.Identity, null, body);
             // Rosy cheek and three gill slits.
-            b.Add(MeshKit.Solid(ball, MeshKit.At(1.02f, 0.02f, 0.36f * side, rotY: -35 * side, scale: new Vector3(0.16f, 0.08f, 0.04f)), Blush, plain), Matrix4x4.Identity, null, body);
+            b.Add(MeshKit.Solid(dot, MeshKit.At(1.02f, 0.02f, 0.36f * side, rotY: -35 * side, scale: new Vector3(0.16f, 0.08f, 0.04f)), Blush, plain), Matrix4x4.Identity, null, body);
             for (var g = 0; g < 3; g++)
             {
                 var gx = 0.45f - g * 0.1f;
@@ -333,6 +334,9 @@ public static class Models
         var radii = puffed ? new Vector3(0.52f, 0.5f, 0.5f) : new Vector3(0.5f, 0.36f, 0.34f);
         var b = new MeshBuilder();
         var ball = Primitives.Sphere(0.5f, 20, 14);
+        // Small parts are a few pixels across in play: coarser balls look the same there and cost a fraction.
+        var eyeBall = Primitives.Sphere(0.5f, 14, 10);
+        var dot = Primitives.Sphere(0.5f, 10, 7);
         // Body: yellow on top, cream underneath (vertex colour by height).
         var bodyMesh = MeshKit.Solid(ball, MeshKit.At(0, 0, 0, scale: radii * 2), Color.White, plain);
         bodyMesh.Colors = [.. bodyMesh.Vertices.Select(v => Color.Lerp(belly, skin, Math.Clamp(v.Y / radii.Y * 1.6f + 0.7f, 0f, 1f)))];
@@ -341,7 +345,7 @@ public static class Models
         foreach (var (x, z) in new[] { (-0.1f, 0.1f), (0.1f, -0.15f), (-0.25f, -0.05f), (0.05f, 0.2f) })
         {
             var top = new Vector3(x, radii.Y * MathF.Sqrt(MathF.Max(0.05f, 1 - (x * x) / (radii.X * radii.X) - (z * z) / (radii.Z * radii.Z))), z);
-            b.Add(MeshKit.Solid(ball, MeshKit.At(top.X, top.Y - 0.01f, top.Z, scale: new Vector3(0.12f, 0.04f, 0.12f)), Color.FromHex("#C98A1E"), plain), Matrix4x4.Identity, null, 0);
+            b.Add(MeshKit.Solid(dot, MeshKit.At(top.X, top.Y - 0.01f, top.Z, scale: new Vector3(0.12f, 0.04f, 0.12f)), Color.FromHex("#C98A1E"), plain), Matrix4x4.Identity, null, 0);
         }
         // Spikes spread evenly over the body (a spiral of points), leaving the face clear.
         var cone = Primitives.Cone(0.05f, 1f, 5);
@@ -364,11 +368,11 @@ public static class Models
         foreach (var side in new[] { 1f, -1f })
         {
             var eye = new Vector3(radii.X * 0.72f, radii.Y * 0.35f, radii.Z * 0.55f * side);
-            b.Add(MeshKit.Solid(ball, MeshKit.At(eye.X, eye.Y, eye.Z, scale: new Vector3(0.24f)), Color.White, plain), Matrix4x4.Identity, null, 0);
+            b.Add(MeshKit.Solid(eyeBall, MeshKit.At(eye.X, eye.Y, eye.Z, scale: new Vector3(0.24f)), Color.White, plain), Matrix4x4.Identity, null, 0);
             var pupil = eye + Vector3.Normalize(new Vector3(0.8f, 0.1f, 0.5f * side)) * 0.08f;
-            b.Add(MeshKit.Solid(ball, MeshKit.At(pupil.X, pupil.Y, pupil.Z, scale: new Vector3(0.13f)), Palette.Ink, plain), Matrix4x4.Identity, null, 0);
+            b.Add(MeshKit.Solid(eyeBall, MeshKit.At(pupil.X, pupil.Y, pupil.Z, scale: new Vector3(0.13f)), Palette.Ink, plain), Matrix4x4.Identity, null, 0);
             var shine = pupil + new Vector3(0.05f, 0.03f, 0.01f * side);
-            b.Add(MeshKit.Solid(ball, MeshKit.At(shine.X, shine.Y, shine.Z, scale: new Vector3(0.04f)), Color.White, plain), Matrix4x4.Identity, null, 0);
+            b.Add(MeshKit.Solid(dot, MeshKit.At(shine.X, shine.Y, shine.Z, scale: new Vector3(0.04f)), Color.White, plain), Matrix4x4.Identity, null, 0);
         }
         b.Add(MeshKit.Solid(Primitives.Torus(0.06f, 0.025f, 12, 6), MeshKit.At(radii.X * 0.98f, -radii.Y * 0.25f, 0, rotZ: 90), Color.FromHex("#E2584A"), plain), Matrix4x4.Identity, null, 0);
         // Tail fan and side fins.
