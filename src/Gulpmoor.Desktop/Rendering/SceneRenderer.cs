@@ -81,7 +81,7 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
         LoadCamera(view, camera.ProjectionMatrix);
         Rlgl.DisableBackfaceCulling();
         effects.Clear();
-        effects.AddRange(world.FindObjectsOfType<ParticleEffect>());
+        world.FindObjectsOfType(effects);
         var right = Vector3.Transform(Vector3.UnitX, camera.Transform.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, camera.Transform.Rotation);
         foreach (var e in effects)

@@ -105,8 +105,10 @@ public sealed class UiRenderer(GpuResources gpu, FontSet fonts)
         var rotation = -ui.Rotation;
         var rect = ui.Rect.ToTopLeft(height);
         var pivot = new Vector2(rect.X + ui.Pivot.X * rect.Width, rect.Y + (1 - ui.Pivot.Y) * rect.Height);
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             var box = line.Box.ToTopLeft(height);
             var x = box.X;
             if (label.Bold)

@@ -122,7 +122,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     {
         private static readonly int[] Codepoints = BuildCodepoints();
         private readonly Dictionary<int, Font> sizes = [];
-        private readonly LinkedList<int> recent = new();
+        // When each size was last asked for; counting keeps a frame's lookups free of allocations.
+        private readonly Dictionary<int, long> lastUsed = [];
+        private long uses;
 
         private Face(string path) => Path = path;
 
@@ -151,23 +153,20 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             if (sizes.Count > MaxLoaded)
             {
                 // Forget the least recently drawn size (never the measuring one).
-                for (var n = recent.Last; n is not null; n = n.Previous)
+                var oldest = -1;
+                foreach (var (s, at) in lastUsed)
+                    if (s != ReferenceSize && (oldest < 0 || at < lastUsed[oldest])) oldest = s;
+                if (oldest >= 0)
                 {
-                    if (n.Value == ReferenceSize) continue;
-                    Raylib.UnloadFont(sizes[n.Value]);
-                    sizes.Remove(n.Value);
-                    recent.Remove(n);
-                    break;
+                    Raylib.UnloadFont(sizes[oldest]);
+                    sizes.Remove(oldest);
+                    lastUsed.Remove(oldest);
                 }
             }
             return loaded.Value;
         }
 
-        private void Touch(int size)
-        {
-            recent.Remove(size);
-            recent.AddFirst(size);
-        }
+        private void Touch(int size) => lastUsed[size] = ++uses;
 
         private Font? Load(int size)
         {

@@ -244,12 +244,19 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Adds all components of type <typeparamref name="T"/> to <paramref name="results"/> (for callers that reuse one list each frame).</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : Component
+    {
         foreach (var o in objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components) if (c is T t) list.Add(t);
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++) if (comps[i] is T t) results.Add(t);
         }
-        return list;
     }
 
     /// <summary>First live object with this name (active or not), or null.</summary>

@@ -24,8 +24,9 @@ public abstract class Graphic : Component
         {
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                foreach (var c in t.Object.Components)
-                    if (c is Selectable s && s.TargetGraphic == this) return Color * s.CurrentTint;
+                var comps = t.Object.Components;
+                for (var i = 0; i < comps.Count; i++)
+                    if (comps[i] is Selectable s && s.TargetGraphic == this) return Color * s.CurrentTint;
                 if (t.Object.Get<Canvas>() is not null) break;
             }
             return Color;
