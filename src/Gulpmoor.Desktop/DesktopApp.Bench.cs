@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Game;
+using Gulpmoor.Engine;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
@@ -12,6 +13,16 @@ public sealed partial class DesktopApp
 {
     private const float BenchFrameTime = 1f / 60f;
     private const int BenchWarmUpFrames = 120;
+
+    // Frame timing plays the same game whatever the data folder holds: settings of its own, kept in memory, with the
+    // tutorial done and no sign-in asked for; the player's own settings are neither read nor changed.
+    private static MemoryPreferences BenchPreferences()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GamePreferences.KEY_TUTORIAL, 0);
+        prefs.SetInt(GamePreferences.KEY_GOOGLE_PLAY_SERVICES_LOGIN, 0);
+        return prefs;
+    }
 
     private void RunFrameBench(int frames)
     {
@@ -30,7 +41,7 @@ public sealed partial class DesktopApp
         Frame(BenchFrameTime);
         var game = GameController.Instance!;
         // The script: a game at level 9, where every round has three sharks with three blowfish or the dolphin,
-        // and lives enough that it never ends; every frame steps the same fixed time, so runs repeat.
+        // and lives that never run out; every frame steps the same fixed time, so runs repeat.
         game.InitGame();
         game.ClearGameField();
         game.ClearItemsOnGameField();
@@ -38,15 +49,21 @@ public sealed partial class DesktopApp
         game.score = 9;
         game.SetGameValuesByDifficulty();
         game.StartNewRound();
-        game.life = int.MaxValue / 2;
-        var round = TimeFrames(frames, () => Frame(BenchFrameTime));
+        // Lives topped up before each frame, so the game never ends and the counter shows a number a player would see.
+        const int Lives = 9;
+        var round = TimeFrames(frames, () =>
+        {
+            game.life = Math.Max(game.life, Lives);
+            Frame(BenchFrameTime);
+        });
 
         double Ratio(double a, double b) => b > 0 ? a / b : double.NaN;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-frames: {frames} frames at {w.Screen.Width}x{w.Screen.Height}; " +
             $"scripted round: median {round.Median:F3} ms, 99th percentile {round.P99:F3} ms; " +
             $"empty frame: median {empty.Median:F3} ms, 99th percentile {empty.P99:F3} ms; " +
-            $"ratio: median {Ratio(round.Median, empty.Median):F1}, 99th percentile {Ratio(round.P99, empty.P99):F1}"));
+            $"ratio: median {Ratio(round.Median, empty.Median):F1}, 99th percentile {Ratio(round.P99, empty.P99):F1}; " +
+            $"played: level {game.levelDifficulty}, {game.MaxSharksAndBarrels} sharks a round, tutorial {(game.isTutorial ? "on" : "off")}"));
     }
 
     private readonly record struct FrameTimes(double Median, double P99);

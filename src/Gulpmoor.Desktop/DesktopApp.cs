@@ -154,7 +154,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         var services = new PlatformServices
         {
             Screen = screen,
-            Preferences = preferences,
+            Preferences = options.BenchFrames is null ? preferences : BenchPreferences(),
             Device = device,
             Audio = audio,
             Games = games,

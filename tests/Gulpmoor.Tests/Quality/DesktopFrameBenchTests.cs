@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Game;
+using Gulpmoor.Engine;
 using Gulpmoor.Tests.Desktop;
 
 namespace Gulpmoor.Tests.Quality;
@@ -29,6 +31,25 @@ public sealed partial class DesktopFrameBenchTests(XDisplay display) : IDisposab
         double D(string g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
         Assert.True(D("rm") > 0 && D("rp") >= D("rm") && D("em") > 0 && D("ep") >= D("em"), m.Value);
         Assert.Equal(D("rm") / D("em"), D("ratio"), 0.06 * D("ratio") + 0.05);
+    }
+
+    [DisplayFact]
+    public void Bench_frames_plays_full_rounds_whatever_the_data_folder_holds_and_leaves_its_settings_alone()
+    {
+        Assert.True(display.Name is not null, display.StartProblem ?? "no display");
+        // A player's folder: tutorial still to do, sign-in to be asked.
+        var path = Path.Combine(folder, FilePreferences.DefaultFileName);
+        var prefs = new FilePreferences(path);
+        prefs.SetInt(GamePreferences.KEY_TUTORIAL, 1);
+        prefs.SetInt(GamePreferences.KEY_GOOGLE_PLAY_SERVICES_LOGIN, 1);
+        prefs.Save();
+        var before = File.ReadAllBytes(path);
+
+        var run = DesktopProgram.Run(["--bench-frames", "30", "--window", "640x360", "--data-dir", folder, "--seed", "3"], display.Name);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\nstdout: {run.Output}\nstderr: {run.Error}");
+        Assert.Contains("played: level 9, 3 sharks a round, tutorial off", run.Output);
+        Assert.Equal(before, File.ReadAllBytes(path));
     }
 
     [Theory]
