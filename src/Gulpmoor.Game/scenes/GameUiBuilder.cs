@@ -63,6 +63,13 @@ public static class GameUiBuilder
     private static readonly Vector2 CardTextAt = new(0, 30), CardTextSize = new(880, 220);
     private const float CARD_BUTTONS_Y = -200, CARD_BUTTON_HEIGHT = 124, CARD_BUTTON_GAP = 22;
 
+    // The lines over the board: the round's coins under the balance, the round's result across the top.
+    private static readonly TextStyle RewardText = new(62, Palette.Sun, Bold: true);
+    private static readonly TextStyle ResultText = new(82, Text, Bold: true, AutoShrink: true, MinSize: 40);
+    private static readonly Vector2 RewardAt = new(-168, -198), RewardSize = new(280, 84);
+    private static readonly Vector2 ResultAt = new(0, -200), ResultSize = new(1240, 130);
+    private static readonly Vector2 ShadowOffset = new(4, -5);
+
     // Right edge of the shark speech element, in reference pixels from the left.
     private const float SPEECH_RIGHT = 680;
 
@@ -102,8 +109,7 @@ public static class GameUiBuilder
         ui.UIPauseButton = pause.Object;
         pause.Object.SetActive(false);
 
-        // Lives: a heart with the number; the empty heart takes over when the last one is lost.
-        // The empty heart takes the full one's place.
+        // Lives: a heart with the number; the empty heart takes its place when the last one is lost.
         var lifeCounter = HudCounter(playing, "Lifes", UiIcon.Heart, HEART, "Heart", "Life", new Vector2(0, 1), LifesCorner, LIFES_WIDTH);
         var lifes = lifeCounter.Plate.Object;
         var heart = lifeCounter.Icon.UiRect!;
@@ -126,24 +132,13 @@ public static class GameUiBuilder
 
         // The "+N" of the last round, under the balance; shown by its animation only.
         var reward = playing.CreateUiObject("CoinsReward");
-        reward.SetAnchor(new Vector2(1, 1), new Vector2(-168, -198), new Vector2(280, 84), new Vector2(0.5f, 0.5f));
-        ui.textCoinsRewardShadow = ShadowLabel(reward.Object, "Shadow", 62);
-        ui.textCoinsReward = reward.Object.CreateLabel("Text", "", 62);
-        ui.textCoinsReward.UiRect!.Stretch();
-        ui.textCoinsReward.Bold = true;
-        ui.textCoinsReward.Color = Palette.Sun;
+        reward.SetAnchor(new Vector2(1, 1), RewardAt, RewardSize, new Vector2(0.5f, 0.5f));
+        (ui.textCoinsReward, ui.textCoinsRewardShadow) = ShadowedLine(reward.Object, RewardText);
         ui.animatorCoinsReward = CoinsRewardAnimator(reward.Object);
 
         var result = playing.CreateUiObject("Result");
-        result.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(1240, 130), new Vector2(0.5f, 0.5f));
-        ui.textResultShadow = ShadowLabel(result.Object, "Shadow", 82);
-        ui.textResult = result.Object.CreateLabel("Text", "", 82);
-        ui.textResult.UiRect!.Stretch();
-        ui.textResult.Bold = true;
-        ui.textResult.AutoShrink = true;
-        ui.textResult.MinFontSize = 40;
-        ui.textResultShadow.AutoShrink = true;
-        ui.textResultShadow.MinFontSize = 40;
+        result.SetAnchor(new Vector2(0.5f, 1), ResultAt, ResultSize, new Vector2(0.5f, 0.5f));
+        (ui.textResult, ui.textResultShadow) = ShadowedLine(result.Object, ResultText);
         ui.animatorResultText = ResultAnimator(result.Object, ui.textResult);
 
         var start = TextButton(playing, START_BUTTON, ButtonColor.Green, ui.OnClickStartButton, out ui.textPlayingTutorialStart, 64);
@@ -478,13 +473,15 @@ public static class GameUiBuilder
         return counter;
     }
 
-    // A dark copy drawn a few pixels down and right, so a line over the 3D view reads on any background.
-    private static Label ShadowLabel(SceneObject parent, string name, float size)
+    // A line over the 3D view with a dark copy a few pixels down and right under it, so it reads on any background.
+    private static (Label Text, Label Shadow) ShadowedLine(SceneObject parent, TextStyle style)
     {
-        var shadow = parent.Text(name, new TextStyle(size, Palette.Ink.WithAlpha(0.75f), Bold: true));
+        var shadow = parent.Text("Shadow", style with { Color = Palette.Ink.WithAlpha(0.75f) });
         shadow.UiRect!.Stretch();
-        shadow.UiRect.AnchoredPosition = new Vector2(4, -5);
-        return shadow;
+        shadow.UiRect.AnchoredPosition = ShadowOffset;
+        var text = parent.Text("Text", style);
+        text.UiRect!.Stretch();
+        return (text, shadow);
     }
 
 }
