@@ -5,7 +5,7 @@ namespace Gulpmoor.Soak;
 
 /// <summary>Stands between the game controller and the game's interface: passes every display call on and counts
 /// the ones that close a round, so the harness sees round ends without reaching into the game.</summary>
-/// <remarks>The game controller takes the newest display in the world, so this must be added after the interface
+/// <remarks>The game controller takes the display the world was given last, so this must be added after the interface
 /// and before the board's start-up; <see cref="GameSession"/> does that on every load of the game scene.</remarks>
 public sealed class RoundObserver : Behaviour, IGameDisplay
 {
@@ -16,10 +16,9 @@ public sealed class RoundObserver : Behaviour, IGameDisplay
 
     protected override void Awake()
     {
-        // The scene's own interface (this behaviour is already in the list, so it is skipped).
-        var all = World.Behaviours;
-        for (var i = all.Count - 1; i >= 0; i--)
-            if (all[i] is IGameDisplay d && !ReferenceEquals(d, this) && !all[i].Object.IsDestroyed) { inner = d; break; }
+        // The scene's own interface, then this in front of it.
+        inner = World.Get<IGameDisplay>();
+        World.Provide<IGameDisplay>(this);
     }
 
     private void Closed() => Log.Closed(World.Time.FrameCount);

@@ -29,11 +29,8 @@ public sealed class World : IDisposable
         Physics = new PhysicsSystem(this);
         Visibility = new VisibilitySystem(this);
         Ui = new EventSystem(this);
-        Current = this;
+        onThisThread = this;
     }
-
-    /// <summary>The world most recently created in this process (the one the host runs).</summary>
-    public static World? Current { get; private set; }
 
     public PlatformServices Services { get; }
     public GameClock Time { get; } = new();
@@ -96,6 +93,7 @@ public sealed class World : IDisposable
     /// <summary>Discards the current scene's objects (not persistent ones) and builds <paramref name="name"/>.</summary>
     public void LoadSceneNow(string name)
     {
+        onThisThread = this;
         if (!scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
         pendingScene = null;
         foreach (var o in objects)
@@ -127,7 +125,11 @@ public sealed class World : IDisposable
     // ---- creation ----
 
     /// <summary>Defers <see cref="Behaviour.Awake"/> of new behaviours until the matching <see cref="EndBuild"/>.</summary>
-    public void BeginBuild() => buildDepth++;
+    public void BeginBuild()
+    {
+        onThisThread = this;
+        buildDepth++;
+    }
 
     public void EndBuild()
     {
@@ -215,6 +217,7 @@ public sealed class World : IDisposable
 
     private static void RunAwake(Behaviour b)
     {
+        onThisThread = b.World;
         b.Awoken = true;
         b.BeforeAwake();
         b.Awake();
@@ -224,6 +227,56 @@ public sealed class World : IDisposable
     {
         if (!visit(o)) return;
         for (var i = 0; i < o.Transform.ChildCount; i++) Walk(o.Transform.GetChild(i).Object, visit);
+    }
+
+    // ---- the world's controllers ----
+
+    // The world this thread last created, stepped, built into or woke a behaviour of. A world runs on one thread, so
+    // a class-wide Instance looked up through it sees only its own world's controllers, even with worlds side by side.
+    [ThreadStatic] private static World? onThisThread;
+
+    private List<object>?[] providers = [];
+
+    /// <summary>The world this thread is running (the one its last frame, scene load or wake-up belonged to), or null.</summary>
+    public static World? OnThisThread => onThisThread;
+
+    /// <summary>Makes <paramref name="provider"/> this world's <typeparamref name="T"/> (the newest one given wins) until
+    /// its object is destroyed or it is withdrawn.</summary>
+    public void Provide<T>(T provider) where T : class
+    {
+        var slot = ProviderSlot<T>.Index;
+        if (slot >= providers.Length) Array.Resize(ref providers, Math.Max(slot + 1, providers.Length * 2));
+        var list = providers[slot] ??= [];
+        list.Remove(provider);
+        list.Add(provider);
+    }
+
+    /// <summary>Takes <paramref name="provider"/> back; the one given before it, if still alive, is the world's again.</summary>
+    public void Withdraw<T>(T provider) where T : class
+    {
+        var slot = ProviderSlot<T>.Index;
+        if (slot < providers.Length) providers[slot]?.Remove(provider);
+    }
+
+    /// <summary>This world's <typeparamref name="T"/>: the newest one given whose object is not destroyed, or null.</summary>
+    public T? Get<T>() where T : class
+    {
+        var slot = ProviderSlot<T>.Index;
+        if (slot >= providers.Length || providers[slot] is not { } list) return null;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is Component { Object.IsDestroyed: true }) { list.RemoveAt(i); continue; }
+            return (T)list[i];
+        }
+        return null;
+    }
+
+    private static int providerSlots;
+
+    // One array slot per provided type, so a look-up costs no hashing on the per-frame paths.
+    private static class ProviderSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref providerSlots) - 1;
     }
 
     // ---- queries ----
@@ -274,6 +327,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds; <paramref name="draw"/> runs after the contact and visibility passes and before end-of-frame routines.</summary>
     public void Step(float deltaTime, Action? draw = null)
     {
+        onThisThread = this;
         FrameStarting?.Invoke(deltaTime);
         IsStepping = true;
         try { StepFrame(deltaTime, draw); }
@@ -324,6 +378,7 @@ public sealed class World : IDisposable
     /// <summary>Tells every behaviour that the application was paused (true) or resumed (false).</summary>
     public void SendApplicationPause(bool paused)
     {
+        onThisThread = this;
         ApplicationPaused?.Invoke(paused);
         foreach (var b in behaviours.ToArray())
             if (b.Awoken && !b.Object.IsDestroyed && b.IsActiveAndEnabled) b.OnApplicationPause(paused);
@@ -332,6 +387,7 @@ public sealed class World : IDisposable
     /// <summary>Tells every behaviour that the application is quitting.</summary>
     public void SendApplicationQuit()
     {
+        onThisThread = this;
         foreach (var b in behaviours.ToArray())
             if (b.Awoken && !b.Object.IsDestroyed && b.IsActiveAndEnabled) b.OnApplicationQuit();
     }
@@ -379,6 +435,6 @@ public sealed class World : IDisposable
     {
         foreach (var o in objects) MarkDestroyed(o);
         ProcessDestroyed();
-        if (Current == this) Current = null;
+        if (onThisThread == this) onThisThread = null;
     }
 }

@@ -65,31 +65,24 @@ public abstract class Behaviour : Component
     }
 }
 
-/// <summary>Behaviour with a class-wide <c>Instance</c> set on creation and cleared when its object is destroyed.</summary>
+/// <summary>Behaviour with an <c>Instance</c> reference: the one of the running world, set on creation and cleared
+/// when its object is destroyed.</summary>
+/// <remarks>Looked up through <see cref="World.OnThisThread"/>, so two worlds in one process never see each other's.</remarks>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
-    /// <summary>The current instance, or null when none exists.</summary>
-    public static T? Instance { get; private set; }
+    /// <summary>The running world's instance, or null when it has none.</summary>
+    public static T? Instance => World.OnThisThread?.Get<T>();
 
     // Set and cleared by the engine as well, so an override of Awake or OnDestroy that skips base still keeps Instance right.
-    internal override void BeforeAwake() => Instance = (T)this;
+    internal override void BeforeAwake() => World.Provide((T)this);
 
-    protected internal override void Awake() => Instance = (T)this;
+    protected internal override void Awake() => World.Provide((T)this);
 
-    protected internal override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected internal override void OnDestroy() => World.Withdraw((T)this);
 
     protected internal override void OnComponentDestroyed()
     {
         base.OnComponentDestroyed();
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
-
-    /// <summary>Clears a stale instance left by a world that was thrown away without destroying its objects.</summary>
-    internal static void ClearIfFrom(World world)
-    {
-        if (Instance is not null && Instance.World == world) Instance = null;
+        World.Withdraw((T)this);
     }
 }

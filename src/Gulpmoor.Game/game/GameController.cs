@@ -72,11 +72,6 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private int roundBlowfishs;
     private readonly List<CreatureBody> roundBodies = [];
 
-    private IGameDisplay? display;
-    private IBoardGestures? gestures;
-    private IScreenCapture? capture;
-    private IBestScoreReporter? bestScoreReporter;
-
     public GameState GameState { get => gameState; set => gameState = value; }
     public bool IsStart => isStart;
     public bool IsTutorial => isTutorial;
@@ -110,30 +105,12 @@ public sealed class GameController : SingletonBehaviour<GameController>
     // ---- the seams to the interface, the gestures, the capture and the games service ----
 
     /// <summary>The in-game interface, or null while none is in the scene.</summary>
-    public IGameDisplay? Display => Seam(ref display);
+    /// <remarks>Each seam is the one the world was given last (a stand-in added after the scene's own takes over).</remarks>
+    public IGameDisplay? Display => World.Get<IGameDisplay>();
 
-    internal IBoardGestures? Gestures => Seam(ref gestures);
-    internal IScreenCapture? Capture => Seam(ref capture);
-    internal IBestScoreReporter? BestScoreReporter => Seam(ref bestScoreReporter);
-
-    // Found among the world's behaviours, the newest first, so a stand-in added after the scene's own takes over;
-    // a cached one is dropped once its object is gone.
-    private T? Seam<T>(ref T? cached) where T : class
-    {
-        if (cached is Behaviour b && !b.Object.IsDestroyed) return cached;
-        cached = null;
-        var all = World.Behaviours;
-        for (var i = all.Count - 1; i >= 0; i--)
-        {
-            var behaviour = all[i];
-            if (behaviour is T found && !behaviour.Object.IsDestroyed)
-            {
-                cached = found;
-                break;
-            }
-        }
-        return cached;
-    }
+    internal IBoardGestures? Gestures => World.Get<IBoardGestures>();
+    internal IScreenCapture? Capture => World.Get<IScreenCapture>();
+    internal IBestScoreReporter? BestScoreReporter => World.Get<IBestScoreReporter>();
 
     // ---- life cycle ----
 

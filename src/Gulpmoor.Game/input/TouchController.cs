@@ -37,6 +37,12 @@ public sealed class TouchController : SingletonBehaviour<TouchController>, IBoar
     public bool EnabledRotation { get => enabledRotation; set => enabledRotation = value; }
     public bool EnabledScale { get => enabledScale; set => enabledScale = value; }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        World.Provide<IBoardGestures>(this);
+    }
+
     protected override void Start()
     {
         TakeBoardScale();

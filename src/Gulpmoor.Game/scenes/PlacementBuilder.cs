@@ -183,7 +183,7 @@ public sealed class PlacementBootstrap : Behaviour
 
     protected override void Start()
     {
-        if (MainCamera is null || World.FindObjectOfType<GameController>() is not null) return;
+        if (MainCamera is null || GameController.Instance is not null) return;
         Controller = PlacementBuilder.BuildParts(World, MainCamera);
     }
 }

@@ -21,6 +21,7 @@ public sealed class PlayServicesController : SingletonBehaviour<PlayServicesCont
     protected override void Awake()
     {
         base.Awake();
+        World.Provide<IBestScoreReporter>(this);
         World.KeepAcrossLoads(Object);
         if (Games.Listing.IsOpen) Games.Listing = GamesListingCatalog.Listing;
     }

@@ -21,6 +21,7 @@ public sealed class CameraCaptureController : SingletonBehaviour<CameraCaptureCo
     protected override void Awake()
     {
         base.Awake();
+        World.Provide<IScreenCapture>(this);
         // A request left by a scene that was discarded is not this scene's.
         isCapture = false;
     }

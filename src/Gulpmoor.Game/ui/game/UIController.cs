@@ -84,6 +84,12 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
     /// <summary>The state whose panel is shown, or null before the first <see cref="UpdateUI"/>.</summary>
     public GameState? ShownState => shownState;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        World.Provide<IGameDisplay>(this);
+    }
+
     protected override void Start() => StartRoutine(WaitForStringsThenShow());
 
     protected override void Update(float deltaTime)

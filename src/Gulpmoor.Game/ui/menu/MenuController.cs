@@ -32,7 +32,7 @@ public sealed class MenuController : SingletonBehaviour<MenuController>
     protected override void Awake()
     {
         base.Awake();
-        if (World.FindObjectOfType<AudioController>() is null && audioHolderTemplate is not null)
+        if (AudioController.Instance is null && audioHolderTemplate is not null)
             World.Instantiate(audioHolderTemplate);
         if (!PlayServicesControllerExists() && playServicesTemplate is not null)
             World.Instantiate(playServicesTemplate);
@@ -88,5 +88,5 @@ public sealed class MenuController : SingletonBehaviour<MenuController>
         }
     }
 
-    private bool PlayServicesControllerExists() => World.FindObjectOfType<PlayServicesController>() is not null;
+    private static bool PlayServicesControllerExists() => PlayServicesController.Instance is not null;
 }

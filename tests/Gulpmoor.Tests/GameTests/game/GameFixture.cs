@@ -9,6 +9,8 @@ internal sealed class RecordingDisplay : Behaviour, IGameDisplay
 {
     public List<string> Calls { get; } = [];
 
+    protected internal override void Awake() => World.Provide<IGameDisplay>(this);
+
     public int Count(string call) => Calls.Count(c => c == call);
 
     public bool Has(string call) => Calls.Contains(call);
@@ -47,6 +49,7 @@ internal sealed class RecordingDisplay : Behaviour, IGameDisplay
 
 internal sealed class FakeGestures : Behaviour, IBoardGestures
 {
+    protected internal override void Awake() => World.Provide<IBoardGestures>(this);
     public bool EnabledScale { get; set; } = true;
     public bool EnabledPosition { get; set; } = true;
     public bool EnabledRotation { get; set; } = true;
@@ -56,12 +59,14 @@ internal sealed class FakeCapture : Behaviour, IScreenCapture
 {
     public List<long> RequestedAtFrame { get; } = [];
     public Texture? Screenshot { get; } = new(2, 2, name: "last-capture");
+    protected internal override void Awake() => World.Provide<IScreenCapture>(this);
     public void RequestCapture() => RequestedAtFrame.Add(World.Time.FrameCount);
 }
 
 internal sealed class FakeReporter : Behaviour, IBestScoreReporter
 {
     public int Reports { get; private set; }
+    protected internal override void Awake() => World.Provide<IBestScoreReporter>(this);
     public void CheckAndUpdateBestScoreData() => Reports++;
 }
 
