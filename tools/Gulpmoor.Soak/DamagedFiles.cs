@@ -241,19 +241,16 @@ public static class DamagedFiles
         if (damagedPath is not null) File.WriteAllBytes(damagedPath, c.Content);
 
         var reports = new ListReporter();
-        var stderr = new StringWriter();
-        var oldError = Console.Error;
-        Console.SetError(stderr);
-        try
+        // The host is closed before the files are read back, as a quitting game would leave them.
+        using (var host = new HeadlessHost(new HeadlessOptions
         {
-            using var host = new HeadlessHost(new HeadlessOptions
-            {
-                DataFolder = folder,
-                FilePreferences = true,
-                Reporter = reports,
-                Clock = () => Clock,
-                Language = "Slovak",
-            });
+            DataFolder = folder,
+            FilePreferences = true,
+            Reporter = reports,
+            Clock = () => Clock,
+            Language = "Slovak",
+        }))
+        {
             GameScene.Register(host.World);
             if (c.Kind == DamagedKind.Language)
             {
@@ -289,12 +286,8 @@ public static class DamagedFiles
                 return $"the start button's text is '{Shorten(start)}', neither the Slovak nor the English one";
             host.World.SendApplicationQuit();
         }
-        finally
-        {
-            Console.SetError(oldError);
-        }
 
-        var said = string.Join(" | ", reports.Messages) + stderr;
+        var said = string.Join(" | ", reports.Messages);
         if (c.MustReport && said.Length == 0) return "nothing was reported";
 
         if (damagedPath is not null && c.MustReport && !OriginalKept(folder, damagedPath, c.Content))

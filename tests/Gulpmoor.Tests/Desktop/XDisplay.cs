@@ -89,7 +89,9 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>The tests that open the real window: one collection, so they run one after another on one display; the
+/// collection runs beside the rest of the suite and starts first (<see cref="WindowCollectionFirst"/>).</summary>
+[CollectionDefinition(Name)]
 public sealed class DesktopWindowCollection : ICollectionFixture<XDisplay>
 {
     public const string Name = "Desktop window";

@@ -7,8 +7,14 @@ namespace Game;
 /// the game-over picture and the picture the share button sends.</summary>
 public sealed class CameraCaptureController : SingletonBehaviour<CameraCaptureController>, IScreenCapture
 {
-    /// <summary>A capture is requested; set by the round timeline, cleared by the capture.</summary>
-    public static bool isCapture;
+    private bool captureRequested;
+
+    /// <summary>A capture is requested of the running world's controller; set by the round timeline, cleared by the capture.</summary>
+    public static bool isCapture
+    {
+        get => Instance?.captureRequested ?? false;
+        set { if (Instance is { } controller) controller.captureRequested = value; }
+    }
 
     internal Texture? screenshot;
 
@@ -22,11 +28,9 @@ public sealed class CameraCaptureController : SingletonBehaviour<CameraCaptureCo
     {
         base.Awake();
         World.Provide<IScreenCapture>(this);
-        // A request left by a scene that was discarded is not this scene's.
-        isCapture = false;
     }
 
-    public void RequestCapture() => isCapture = true;
+    public void RequestCapture() => captureRequested = true;
 
     private Routine? watcher;
 
@@ -42,10 +46,10 @@ public sealed class CameraCaptureController : SingletonBehaviour<CameraCaptureCo
         while (true)
         {
             yield return Wait.EndOfFrame;
-            if (!isCapture) continue;
+            if (!captureRequested) continue;
             screenshot = World.Services.Device.CaptureScreen();
             CaptureCount++;
-            isCapture = false;
+            captureRequested = false;
         }
     }
 }
