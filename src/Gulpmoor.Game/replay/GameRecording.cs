@@ -21,6 +21,6 @@ public static class GameRecording
     /// <summary>Puts the board down on every load of the game scene that has none, as the bots' sessions do.</summary>
     public static void PlaceBoardOnLoad(World world) => world.SceneLoaded += name =>
     {
-        if (name == GameScene.NAME && world.FindObjectOfType<GameController>() is null) GameScene.PlaceBoardForTesting(world);
+        if (name == GameScene.NAME && world.Get<GameController>() is null) GameScene.PlaceBoardForTesting(world);
     };
 }

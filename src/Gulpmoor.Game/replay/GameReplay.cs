@@ -51,7 +51,7 @@ public static class GameReplay
             },
             AfterFrame = frame =>
             {
-                if (game is null || game.Object.IsDestroyed) game = world.FindObjectOfType<GameController>();
+                if (game is null || game.Object.IsDestroyed) game = world.Get<GameController>();
                 var over = game is { GameState: GameState.GameOver };
                 if (over && !wasOver)
                 {

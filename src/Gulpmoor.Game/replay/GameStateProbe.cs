@@ -16,7 +16,7 @@ public sealed class GameStateProbe : EngineStateProbe
     {
         base.Capture(world, into);
         var prefs = world.Services.Preferences;
-        var game = world.FindObjectOfType<GameController>();
+        var game = world.Get<GameController>();
         into[2] = game is null ? -1 : (long)game.GameState;
         into[3] = game?.Score ?? 0;
         into[4] = game?.Life ?? 0;
