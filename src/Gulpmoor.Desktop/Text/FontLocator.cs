@@ -7,6 +7,19 @@ public static class FontLocator
 {
     private static readonly string[] Loadable = [".ttf", ".otf", ".ttc"];
 
+    /// <summary>Folder beside the program holding the DejaVu Sans faces the build ships.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>The shipped regular and bold faces, or null when the build lacks them.</summary>
+    public static (string Regular, string Bold)? FindBundled(string? folder = null)
+    {
+        folder ??= BundledFolder;
+        var regular = Path.Combine(folder, "DejaVuSans.ttf");
+        var bold = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+        if (!File.Exists(regular)) return null;
+        return (regular, File.Exists(bold) ? bold : regular);
+    }
+
     /// <summary>A TrueType or OpenType file raylib can load, judged by its name.</summary>
     public static bool IsLoadableFontFile(string path) =>
         Loadable.Contains(Path.GetExtension(path).ToLowerInvariant());

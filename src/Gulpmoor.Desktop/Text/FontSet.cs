@@ -31,7 +31,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     public bool UsesBuiltInFont => regular is null;
 
-    /// <summary>Loads the fonts; call after the window exists. <paramref name="fontFile"/> overrides fontconfig.</summary>
+    /// <summary>Loads the fonts; call after the window exists. <paramref name="fontFile"/> overrides fontconfig, and
+    /// fontconfig overrides the DejaVu Sans the build ships beside the program.</summary>
     public static FontSet Load(string? fontFile, TextWriter log)
     {
         string? path = fontFile;
@@ -40,18 +41,30 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             log.WriteLine($"Font '{path}' is not a TrueType or OpenType file (.ttf, .otf, .ttc); looking for another.");
             path = null;
         }
+        var fromFontconfig = path is null;
         path ??= FontLocator.FindWithFontconfig();
         var face = path is null ? null : Face.TryOpen(path);
+        Face? boldFace = null;
+        if (face is not null)
+        {
+            var boldPath = fromFontconfig ? FontLocator.FindBoldWithFontconfig() : null;
+            if (boldPath is not null && boldPath != path) boldFace = Face.TryOpen(boldPath);
+        }
+        else
+        {
+            if (path is not null) log.WriteLine($"Font '{path}' could not be loaded; using the font that comes with the game.");
+            if (FontLocator.FindBundled() is { } bundled && Face.TryOpen(bundled.Regular) is { } shipped)
+            {
+                face = shipped;
+                if (bundled.Bold != bundled.Regular) boldFace = Face.TryOpen(bundled.Bold);
+            }
+        }
         if (face is null)
         {
-            log.WriteLine(path is null
-                ? "No TrueType font with Slovak letters was found through fontconfig; texts use the built-in font without accents. Install fonts-dejavu-core or pass --font FILE."
-                : $"Font '{path}' could not be loaded; texts use the built-in font without accents.");
+            log.WriteLine($"No TrueType font with Slovak letters was found (fontconfig has none and {FontLocator.BundledFolder} is missing or damaged); " +
+                "texts use the built-in font without accents. Install fonts-dejavu-core or pass --font FILE.");
             return new FontSet(null, null);
         }
-        Face? boldFace = null;
-        var boldPath = fontFile is null ? FontLocator.FindBoldWithFontconfig() : null;
-        if (boldPath is not null && boldPath != path) boldFace = Face.TryOpen(boldPath);
         return new FontSet(face, boldFace);
     }
 

@@ -35,6 +35,14 @@ public static class TextFolding
         ['\u20AC'] = "EUR",
     };
 
+    // Base letters of U+00C0..U+017F (Latin-1 and Latin Extended-A, every Slovak letter), '?' where there is none.
+    // A table rather than Unicode decomposition: the published build runs without ICU, where decomposition is unavailable.
+    private const int TableStart = 0xC0;
+    private const string BaseLetters =
+        "AAAAAA?CEEEEIIII?NOOOOO??UUUUY??aaaaaa?ceeeeiiii?nooooo??uuuuy?y" +
+        "AaAaAaCcCcCcCcDd??EeEeEeEeEeGgGgGgGgHh??IiIiIiIiI???JjKk?LlLlLl??" +
+        "??NnNnNn???OoOoOo??RrRrRrSsSsSsSsTtTt??UuUuUuUuUuUuWwYyYZzZzZz?";
+
     public static string ToAscii(string text)
     {
         var ascii = true;
@@ -42,11 +50,13 @@ public static class TextFolding
         if (ascii) return text;
 
         var sb = new StringBuilder(text.Length);
-        foreach (var c in text.Normalize(NormalizationForm.FormD))
+        foreach (var c in text)
         {
             if (c <= 127) sb.Append(c);
-            else if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) continue;
             else if (Special.TryGetValue(c, out var s)) sb.Append(s);
+            else if (c - TableStart is >= 0 and < 192) sb.Append(BaseLetters[c - TableStart]);
+            // Accents typed as separate combining marks fall away.
+            else if (CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.NonSpacingMark) continue;
             else if (char.IsLowSurrogate(c)) continue;
             else sb.Append('?');
         }

@@ -78,13 +78,22 @@ public class SystemLinkOpenerTests
 
 public class DeviceLanguageTests
 {
+    // Culture, POSIX locale variables (LC_ALL, LC_MESSAGES, LANG; empty for unset), expected language.
     [Theory]
-    [InlineData("sk-SK", "Slovak")]
-    [InlineData("en-GB", "English")]
-    [InlineData("de", "German")]
-    [InlineData("", "English")]   // the invariant culture (LANG=C)
-    public void Language_name_comes_from_the_culture(string culture, string expected) =>
-        Assert.Equal(expected, DeviceLanguage.Resolve(culture: CultureInfo.GetCultureInfo(culture)));
+    [InlineData("sk-SK", "", "", "", "Slovak")]
+    [InlineData("en-GB", "", "", "sk_SK.UTF-8", "English")]    // culture data wins where there is some
+    [InlineData("de", "", "", "", "German")]
+    [InlineData("", "", "", "", "English")]                    // the invariant culture, nothing set
+    [InlineData("", "", "", "sk_SK.UTF-8", "Slovak")]          // a build without culture data
+    [InlineData("", "", "sk_SK", "en_US.UTF-8", "Slovak")]
+    [InlineData("", "C", "sk_SK", "sk_SK", "English")]         // LC_ALL first, and C is no language
+    [InlineData("", "", "", "sk@euro", "Slovak")]
+    [InlineData("", "", "", "xx_YY", "English")]
+    public void Language_name_comes_from_the_culture_else_the_posix_locale(string culture, string lcAll, string lcMessages, string lang, string expected)
+    {
+        var variables = new Dictionary<string, string> { ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        Assert.Equal(expected, DeviceLanguage.Resolve(culture: CultureInfo.GetCultureInfo(culture), environment: v => variables.GetValueOrDefault(v)));
+    }
 
     [Fact]
     public void An_override_wins() =>
