@@ -10,6 +10,7 @@ public static class Program
         cli.Root.SetAction(result =>
         {
             var options = cli.Read(result);
+            if (options.DesktopEntry != DesktopEntryAction.None) return DesktopEntryCommand.Run(options.DesktopEntry, Console.Out, Console.Error);
             // One game per data folder: a second one would overwrite the first one's saves.
             using var claim = InstanceLock.TryAcquire(DataPaths.Resolve(options.DataDir).DataFolder, out var refusal);
             if (refusal is not null)

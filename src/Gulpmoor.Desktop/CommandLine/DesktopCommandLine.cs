@@ -87,6 +87,16 @@ public sealed class DesktopCommandLine
         CustomParser = ParseGamesServer,
     };
 
+    private readonly Option<bool> installDesktopEntry = new("--install-desktop-entry")
+    {
+        Description = "Add the game to this user's application menu (a freedesktop entry and icons under the XDG data folder) and quit.",
+    };
+
+    private readonly Option<bool> uninstallDesktopEntry = new("--uninstall-desktop-entry")
+    {
+        Description = "Remove the menu entry and icons that --install-desktop-entry wrote, and quit.",
+    };
+
     public DesktopCommandLine()
     {
         cameraPermission.AcceptOnlyFromAmong("allow", "deny");
@@ -101,7 +111,13 @@ public sealed class DesktopCommandLine
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
             dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError, benchFrames, gamesServer,
+            installDesktopEntry, uninstallDesktopEntry,
         };
+        Root.Validators.Add(r =>
+        {
+            if (r.GetValue(installDesktopEntry) && r.GetValue(uninstallDesktopEntry))
+                r.AddError("--install-desktop-entry and --uninstall-desktop-entry cannot be given together.");
+        });
     }
 
     public RootCommand Root { get; }
@@ -130,6 +146,8 @@ public sealed class DesktopCommandLine
             CameraPermissionDenied = result.GetValue(cameraPermission) == "deny",
             TrackingErrorAfter = result.GetValue(trackingError),
             GamesServer = result.GetValue(gamesServer),
+            DesktopEntry = result.GetValue(installDesktopEntry) ? DesktopEntryAction.Install
+                : result.GetValue(uninstallDesktopEntry) ? DesktopEntryAction.Uninstall : DesktopEntryAction.None,
         };
     }
 

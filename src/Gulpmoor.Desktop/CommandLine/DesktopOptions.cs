@@ -37,6 +37,9 @@ public sealed record DesktopOptions
 
     /// <summary>Games server to share scores through; null to take the stored setting.</summary>
     public Uri? GamesServer { get; init; }
+
+    /// <summary>Instead of playing: add the game to the application menu, or take it out again.</summary>
+    public DesktopEntryAction DesktopEntry { get; init; }
 }
 
 /// <summary>The address of a games server, from the command line or the GamesServer setting.</summary>
@@ -57,6 +60,8 @@ public static class GamesServerAddress
         return uri.AbsoluteUri.EndsWith('/') ? uri : new Uri(uri.AbsoluteUri + "/");
     }
 }
+
+public enum DesktopEntryAction { None, Install, Uninstall }
 
 /// <summary>A window size given as "WxH".</summary>
 public readonly record struct WindowSize(int Width, int Height)
