@@ -152,7 +152,10 @@ public sealed class ReleaseBuilder(string checkout, string output, TextWriter lo
         using var file = File.Create(archive);
         using var gzip = new GZipStream(file, CompressionLevel.Optimal);
         using var tar = new TarWriter(gzip, TarEntryFormat.Pax, leaveOpen: false);
-        var stamp = DateTimeOffset.UtcNow;
+        // SOURCE_DATE_EPOCH (the reproducible-builds convention) pins the times; else the time of the build.
+        var stamp = long.TryParse(Environment.GetEnvironmentVariable("SOURCE_DATE_EPOCH"), out var epoch)
+            ? DateTimeOffset.FromUnixTimeSeconds(epoch)
+            : new DateTimeOffset(Gulpmoor.Engine.SystemClock.Instance.Now);
         foreach (var (name, path, isFolder) in Entries(root))
         {
             var entry = new PaxTarEntry(isFolder ? TarEntryType.Directory : TarEntryType.RegularFile, isFolder ? name + "/" : name)
