@@ -148,7 +148,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             Screen = screen,
         };
         device.TargetFrameRate = 60;
-        games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: Environment.UserName,
+        games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: AccountName.Current(),
             gameVersion: Game.GameInfo.Version);
         if (GamesServer(preferences) is { } server) games.Online = new OnlineScores(server, OnlineScores.FolderFor(paths.DataFolder, server), reporter);
         var services = new PlatformServices
@@ -196,6 +196,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     }
 
     private bool handCursor;
+    private string? windowTitle;
 
     private void Frame(float dt)
     {
@@ -214,6 +215,13 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         {
             handCursor = w.Input.HandCursor;
             Raylib.SetMouseCursor(handCursor ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+        // The title follows the game's language.
+        var title = w.Services.Texts.Get("platform_window_title");
+        if (!ReferenceEquals(title, windowTitle))
+        {
+            windowTitle = title;
+            Raylib.SetWindowTitle(title);
         }
         audio!.Update(dt);
         device!.Toasts.Update(dt);
@@ -292,7 +300,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
-        GamesView.Draw(games!, gamesOverlay, fonts!, width, height);
+        GamesView.Draw(games!, gamesOverlay, fonts!, w.Services.Texts, width, height);
         shareView.Draw(w.Services.Share, shareOverlay, gpu!, fonts!, width, height);
         Raylib.EndBlendMode();
         // Drawing is batched; the picture is in the back buffer only once the batch is flushed.

@@ -116,7 +116,14 @@ public sealed unsafe class DesktopDevice(DataPaths paths, string languageName, I
 
     public void ShowToast(string message) => Toasts.Show(message);
 
-    public void OpenUrl(string url) => opener.Open(url);
+    public bool OpenUrl(string url) => opener.Open(url);
+
+    public bool CopyToClipboard(string text)
+    {
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetClipboardText(text);
+        return true;
+    }
 
     public void Quit() => QuitRequested = true;
 

@@ -19,36 +19,37 @@ public static class GamesView
     private static readonly RColor Primary = new(30, 140, 90, 255);
     private static readonly RColor Secondary = new(214, 220, 228, 255);
 
-    public static void Draw(GamesService games, GamesOverlay overlay, FontSet fonts, int width, int height)
+    public static void Draw(GamesService games, GamesOverlay overlay, FontSet fonts, PlatformTexts texts, int width, int height)
     {
         if (!games.IsShowingUi) return;
         Raylib.DrawRectangle(0, 0, width, height, Shade);
-        if (games.SignInDialog is { } prompt) DrawDialog(prompt, fonts, GamesLayout.Dialog(width, height));
+        if (games.SignInDialog is { } prompt) DrawDialog(prompt, fonts, texts, GamesLayout.Dialog(width, height));
         else if (games.TopScreen is { } screen)
         {
             var layout = GamesLayout.Screen(width, height, screen);
-            DrawFrame(layout, fonts, screen == GamesScreen.Leaderboard ? "Leaderboard" : "Achievements", Subtitle(games, screen));
+            DrawFrame(layout, fonts, texts.Get(screen == GamesScreen.Leaderboard ? "platform_games_leaderboard" : "platform_games_achievements"), Subtitle(games, screen, texts));
             BeginClip(layout.List, height);
-            if (screen == GamesScreen.Leaderboard) DrawLeaderboards(games, fonts, layout, overlay.Scroll);
-            else DrawAchievements(games, fonts, layout, overlay.Scroll);
+            if (screen == GamesScreen.Leaderboard) DrawLeaderboards(games, fonts, texts, layout, overlay.Scroll);
+            else DrawAchievements(games, fonts, texts, layout, overlay.Scroll);
             ScreenClip.End();
             var u = layout.Unit;
-            var who = games.Player is { } p ? "Signed in as " + p.Name : "";
+            var who = games.Player is { } p ? texts.Format("platform_games_signed_in_as", p.Name) : "";
             DrawText(fonts, who, new Vector2(layout.Secondary.Right + 20 * u, layout.Secondary.Y + (layout.Secondary.Height - fonts.LineHeight(22 * u)) / 2), 22 * u, Muted, false,
                 layout.Primary.X - layout.Secondary.Right - 40 * u);
-            DrawButton(fonts, layout.Secondary, "Sign out", Secondary, Ink, u);
-            DrawButton(fonts, layout.Primary, "Close", Primary, RColor.White, u);
+            DrawButton(fonts, layout.Secondary, texts.Get("platform_games_sign_out"), Secondary, Ink, u);
+            DrawButton(fonts, layout.Primary, texts.Get("platform_close"), Primary, RColor.White, u);
         }
     }
 
-    private static void DrawDialog(SignInPrompt prompt, FontSet fonts, GamesLayout layout)
+    // Without a full name on the account the player is "Player" in the game's language.
+    private static string PlayerName(string name, PlatformTexts texts) => name == GamesService.DefaultPlayerName ? texts.Get("platform_games_player") : name;
+
+    private static void DrawDialog(SignInPrompt prompt, FontSet fonts, PlatformTexts texts, GamesLayout layout)
     {
         var u = layout.Unit;
-        var game = prompt.GameTitle.Length > 0 ? prompt.GameTitle : "this game";
-        DrawFrame(layout, fonts, "Sign in to games", game);
-        var body = prompt.IsNewPlayer
-            ? $"Sign in as {prompt.PlayerName} to keep your best scores and achievements of {game} on this computer."
-            : $"Welcome back, {prompt.PlayerName}. Sign in to keep your best scores and achievements of {game}.";
+        var game = prompt.GameTitle.Length > 0 ? prompt.GameTitle : texts.Get("platform_window_title");
+        DrawFrame(layout, fonts, texts.Get("platform_games_sign_in_title"), game);
+        var body = texts.Format(prompt.IsNewPlayer ? "platform_games_sign_in_new" : "platform_games_sign_in_back", PlayerName(prompt.PlayerName, texts), game);
         var size = 26 * u;
         var y = layout.List.Y;
         foreach (var line in Wrap(fonts, body, size, layout.List.Width))
@@ -56,8 +57,8 @@ public static class GamesView
             DrawText(fonts, line, new Vector2(layout.List.X, y), size, Ink, false, layout.List.Width);
             y += fonts.LineHeight(size);
         }
-        DrawButton(fonts, layout.Secondary, "Cancel", Secondary, Ink, u);
-        DrawButton(fonts, layout.Primary, "Sign in", Primary, RColor.White, u);
+        DrawButton(fonts, layout.Secondary, texts.Get("platform_cancel"), Secondary, Ink, u);
+        DrawButton(fonts, layout.Primary, texts.Get("platform_games_sign_in"), Primary, RColor.White, u);
     }
 
     private static void DrawFrame(GamesLayout layout, FontSet fonts, string title, string subtitle)
@@ -80,22 +81,22 @@ public static class GamesView
             subSize, new RColor(220, 235, 248, 255), false, room);
     }
 
-    private static string Subtitle(GamesService games, GamesScreen screen)
+    private static string Subtitle(GamesService games, GamesScreen screen, PlatformTexts texts)
     {
         if (screen == GamesScreen.Leaderboard)
             return games.Online is { AllTime: not null } online ? games.Listing.GameTitle + " · " + online.Server.Host : games.Listing.GameTitle;
         var all = games.Listing.Achievements;
         var unlocked = all.Count(a => games.GetAchievement(a.Id)?.IsUnlocked == true);
-        return $"{unlocked} of {all.Count} unlocked";
+        return texts.Format("platform_games_unlocked_count", unlocked, all.Count);
     }
 
-    private static void DrawLeaderboards(GamesService games, FontSet fonts, GamesLayout layout, float scroll)
+    private static void DrawLeaderboards(GamesService games, FontSet fonts, PlatformTexts texts, GamesLayout layout, float scroll)
     {
         var u = layout.Unit;
         var row = layout.RowHeight;
         var y = layout.List.Y - scroll;
         var size = 26 * u;
-        foreach (var line in LeaderboardRows.Build(games))
+        foreach (var line in LeaderboardRows.Build(games, texts))
         {
             var textY = y + (row - fonts.LineHeight(size)) / 2;
             switch (line.Kind)
@@ -131,7 +132,7 @@ public static class GamesView
         DrawText(fonts, score, new Vector2(box.Right - 190 * u - scoreWidth, box.Y + (box.Height - fonts.LineHeight(30 * u)) / 2), 30 * u, Ink, true, scoreWidth);
     }
 
-    private static void DrawAchievements(GamesService games, FontSet fonts, GamesLayout layout, float scroll)
+    private static void DrawAchievements(GamesService games, FontSet fonts, PlatformTexts texts, GamesLayout layout, float scroll)
     {
         var u = layout.Unit;
         var row = layout.RowHeight;
@@ -150,8 +151,8 @@ public static class GamesView
             DrawStar(centre, badge * 0.32f, unlocked ? RColor.White : new RColor(222, 226, 232, 255));
             var x = box.X + 28 * u + badge;
             var status = unlocked
-                ? "Unlocked " + progress!.UnlockedAt!.Value.ToString("d MMM yyyy", CultureInfo.InvariantCulture)
-                : progress is { Percent: > 0 } p ? p.Percent.ToString("0", CultureInfo.InvariantCulture) + " %" : "Locked";
+                ? texts.Format("platform_games_unlocked_on", progress!.UnlockedAt!.Value.ToString("d.M.yyyy", CultureInfo.InvariantCulture))
+                : progress is { Percent: > 0 } p ? p.Percent.ToString("0", CultureInfo.InvariantCulture) + " %" : texts.Get("platform_games_locked");
             var statusWidth = fonts.Measure(status, 22 * u, false);
             var textWidth = box.Right - 20 * u - statusWidth - 16 * u - x;
             DrawText(fonts, info.Title, new Vector2(x, box.Y + 6 * u), 26 * u, unlocked ? Ink : Muted, true, textWidth);

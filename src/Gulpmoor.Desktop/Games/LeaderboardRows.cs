@@ -13,31 +13,32 @@ public enum LeaderboardRowKind { Heading, Entry, Gap, Note }
 /// said to be local only.</summary>
 public static class LeaderboardRows
 {
-    public static List<LeaderboardRow> Build(GamesService games)
+    public static List<LeaderboardRow> Build(GamesService games, PlatformTexts? texts = null)
     {
+        var t = texts ?? new PlatformTexts();
         var rows = new List<LeaderboardRow>();
         if (games.Online is { } online && online.AllTime is { } allTime)
         {
             var me = online.Player?.Id;
-            AddBoard(rows, "Everyone, all time", allTime, me);
-            if (online.Today is { } today) AddBoard(rows, "Everyone, today (UTC)", today, me);
+            AddBoard(rows, t, t.Get("platform_games_board_all_time"), allTime, me);
+            if (online.Today is { } today) AddBoard(rows, t, t.Get("platform_games_board_today"), today, me);
             if (online.Status == OnlineStatus.Unreachable)
-                rows.Add(new(LeaderboardRowKind.Note, "The games server cannot be reached; these ranks may be out of date."));
-            if (online.PendingGames > 0) rows.Add(new(LeaderboardRowKind.Note, Waiting(online.PendingGames)));
+                rows.Add(new(LeaderboardRowKind.Note, t.Get("platform_games_ranks_stale")));
+            if (online.PendingGames > 0) rows.Add(new(LeaderboardRowKind.Note, Waiting(t, online.PendingGames)));
             return rows;
         }
         if (games.Online is { } offline)
         {
             rows.Add(new(LeaderboardRowKind.Note, offline.Status == OnlineStatus.Unreachable
-                ? "Local results only: the games server cannot be reached."
-                : "Local results only, until the games server answers."));
-            if (offline.PendingGames > 0) rows.Add(new(LeaderboardRowKind.Note, Waiting(offline.PendingGames)));
+                ? t.Get("platform_games_local_unreachable")
+                : t.Get("platform_games_local_waiting")));
+            if (offline.PendingGames > 0) rows.Add(new(LeaderboardRowKind.Note, Waiting(t, offline.PendingGames)));
         }
         foreach (var board in games.Listing.Leaderboards)
         {
             rows.Add(new(LeaderboardRowKind.Heading, board.Title));
             var entries = games.GetLeaderboard(board.Id);
-            if (entries.Count == 0) rows.Add(new(LeaderboardRowKind.Note, "No scores yet. Finish a game to set one."));
+            if (entries.Count == 0) rows.Add(new(LeaderboardRowKind.Note, t.Get("platform_games_no_scores")));
             for (var i = 0; i < entries.Count; i++)
             {
                 var e = entries[i];
@@ -47,12 +48,12 @@ public static class LeaderboardRows
         return rows;
     }
 
-    private static void AddBoard(List<LeaderboardRow> rows, string title, OnlineBoard board, long? me)
+    private static void AddBoard(List<LeaderboardRow> rows, PlatformTexts t, string title, OnlineBoard board, long? me)
     {
-        rows.Add(new(LeaderboardRowKind.Heading, title + " · " + board.Total.ToString("N0", CultureInfo.InvariantCulture) + (board.Total == 1 ? " player" : " players")));
+        rows.Add(new(LeaderboardRowKind.Heading, title + " · " + (board.Total == 1 ? t.Get("platform_games_players_one") : t.Format("platform_games_players_many", board.Total.ToString("N0", CultureInfo.InvariantCulture)))));
         if (board.Top.Count == 0)
         {
-            rows.Add(new(LeaderboardRowKind.Note, "No scores yet. Finish a game to set one."));
+            rows.Add(new(LeaderboardRowKind.Note, t.Get("platform_games_no_scores")));
             return;
         }
         foreach (var e in board.Top) rows.Add(Entry(e, me));
@@ -67,9 +68,9 @@ public static class LeaderboardRows
     private static LeaderboardRow Entry(OnlineEntry e, long? me) =>
         new(LeaderboardRowKind.Entry, e.Name, e.Rank, e.Score, Day(e.ReachedAt.ToLocalTime()), e.PlayerId == me);
 
-    private static string Waiting(int games) => games == 1
-        ? "1 finished game waits to be sent to the games server."
-        : games.ToString(CultureInfo.InvariantCulture) + " finished games wait to be sent to the games server.";
+    private static string Waiting(PlatformTexts t, int games) => games == 1
+        ? t.Get("platform_games_pending_one")
+        : t.Format("platform_games_pending_many", games.ToString(CultureInfo.InvariantCulture));
 
-    private static string Day(DateTime date) => date.ToString("d MMM yyyy", CultureInfo.InvariantCulture);
+    private static string Day(DateTime date) => date.ToString("d.M.yyyy", CultureInfo.InvariantCulture);
 }

@@ -6,8 +6,8 @@ namespace Gulpmoor.Desktop;
 /// right, four offers in two rows at the foot and a status line under them.</summary>
 public sealed record ShareLayout(float Unit, Box Panel, Box Header, Box Picture, Box Text, Box Status, IReadOnlyList<Box> Offers)
 {
-    /// <summary>Captions of the offers, in the order of <see cref="Offers"/>.</summary>
-    public static readonly IReadOnlyList<string> Captions = ["Save a copy to the Pictures folder", "Copy the text", "Open the folder", "Close"];
+    /// <summary>Platform text keys of the offers' captions, in the order of <see cref="Offers"/>.</summary>
+    public static readonly IReadOnlyList<string> Captions = ["platform_share_save_copy", "platform_share_copy_text", "platform_share_open_folder", "platform_close"];
 
     public const int SaveCopy = 0, CopyText = 1, OpenFolder = 2, Close = 3;
 

@@ -41,7 +41,7 @@ public sealed class ShareView : IDisposable
         Raylib.DrawRectangleRounded(header, Roundness(18 * u, header), 12, HeaderColor);
         Raylib.DrawRectangleRec(new Rectangle(header.X, header.Y + header.Height / 2, header.Width, header.Height / 2), HeaderColor);
         var titleSize = 32 * u;
-        DrawText(fonts, "Share", new Vector2(layout.Header.X + 28 * u, layout.Header.Y + (layout.Header.Height - fonts.LineHeight(titleSize)) / 2),
+        DrawText(fonts, sheet.Texts.Get("platform_share_title"), new Vector2(layout.Header.X + 28 * u, layout.Header.Y + (layout.Header.Height - fonts.LineHeight(titleSize)) / 2),
             titleSize, RColor.White, true, layout.Header.Width - 56 * u);
 
         DrawPicture(request, gpu, layout.Picture);
@@ -69,7 +69,7 @@ public sealed class ShareView : IDisposable
         {
             var isClose = i == ShareLayout.Close;
             var fill = isClose ? CloseFill : overlay.Hovered == i ? OfferHover : Offer;
-            DrawButton(fonts, layout.Offers[i], ShareLayout.Captions[i], fill, isClose ? RColor.White : Ink, u);
+            DrawButton(fonts, layout.Offers[i], sheet.Texts.Get(ShareLayout.Captions[i]), fill, isClose ? RColor.White : Ink, u);
         }
         if (sheet.Status is { } status)
             DrawText(fonts, status, new Vector2(layout.Status.X, layout.Status.Y), 20 * u, sheet.StatusIsError ? Bad : Good, false, layout.Status.Width);

@@ -50,10 +50,28 @@ public sealed class HeadlessDevice(Screen screen, string languageName, Func<Date
     public void CaptureScreenToFile(string path) => WriteAllBytes(path, EncodePng(CaptureScreen()));
 
     public void ShowToast(string message) => Toasts.Add(message);
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         if (SystemLinkOpener.Validate(url, out var reason) is null) RejectedUrls.Add((url, reason));
-        else OpenedUrls.Add(url);
+        else if (LinksFail) RejectedUrls.Add((url, "no program opens links here"));
+        else
+        {
+            OpenedUrls.Add(url);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every link fails as on a computer without a browser.</summary>
+    public bool LinksFail { get; set; }
+
+    /// <summary>What was last put on the clipboard, or null.</summary>
+    public string? Clipboard { get; private set; }
+
+    public bool CopyToClipboard(string text)
+    {
+        Clipboard = text;
+        return true;
     }
     public void Quit() => QuitRequested = true;
 }

@@ -38,8 +38,11 @@ public interface IDeviceServices
     /// <summary>Seconds before the screen dims; -1 never.</summary>
     int SleepTimeout { get; set; }
 
-    /// <summary>Opens a link with the system's handler (never through a shell).</summary>
-    void OpenUrl(string url);
+    /// <summary>Opens a link with the system's handler (never through a shell); false when it was refused or no handler started.</summary>
+    bool OpenUrl(string url);
+
+    /// <summary>Puts <paramref name="text"/> on the system clipboard; false when there is none to own.</summary>
+    bool CopyToClipboard(string text);
 
     /// <summary>Asks the application to quit after this frame.</summary>
     void Quit();

@@ -18,6 +18,9 @@ public sealed class PlatformServices
     /// <summary>The games service (sign-in, leaderboard, achievements); kept in memory unless the host gives one with a profile file.</summary>
     public GamesService Games { get; init; } = new();
 
+    /// <summary>The words of the platform's screens, in the game's language once the game hands over its lookup.</summary>
+    public PlatformTexts Texts => Share.Texts;
+
     /// <summary>Where the game tells the user about trouble it recovered from; standard error unless the host gives its own.</summary>
     public IReporter Reporter { get; init; } = ConsoleReporter.Instance;
 }

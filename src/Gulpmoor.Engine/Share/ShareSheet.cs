@@ -34,6 +34,9 @@ public sealed class ShareSheet
     /// <summary>The device's clipboard, file manager and pictures folder; without them those offers report that they are not available.</summary>
     public IShareActions? Actions { get; set; }
 
+    /// <summary>Where the sheet's messages take their words (the run's platform texts).</summary>
+    public PlatformTexts Texts { get; set; } = new();
+
     /// <summary>The request on screen, or null when the dialog is closed.</summary>
     public ShareRequest? Current { get; private set; }
 
@@ -85,21 +88,21 @@ public sealed class ShareSheet
         if (Current is not { } request) return null;
         Acted?.Invoke(HostAction.ShareSaveCopy);
         if (Actions is not { } actions || string.IsNullOrWhiteSpace(actions.PicturesFolder))
-            return Fail("Saving a copy is not available here.");
+            return Fail(Texts.Get("platform_share_not_available"));
         if (!File.Exists(request.FilePath))
-            return Fail($"The picture {request.FilePath} is no longer there.");
+            return Fail(Texts.Format("platform_share_picture_gone", request.FilePath));
         try
         {
             Directory.CreateDirectory(actions.PicturesFolder);
             var target = FreeName(actions.PicturesFolder, Path.GetFileName(request.FilePath));
             File.Copy(request.FilePath, target, overwrite: false);
             SavedCopy = target;
-            Succeed($"Saved a copy to {target}");
+            Succeed(Texts.Format("platform_share_saved", target));
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return Fail($"Could not save a copy in {actions.PicturesFolder}: {e.Message}");
+            return Fail(Texts.Format("platform_share_save_failed", actions.PicturesFolder, e.Message));
         }
     }
 
@@ -108,9 +111,9 @@ public sealed class ShareSheet
     {
         if (Current is not { } request) return false;
         Acted?.Invoke(HostAction.ShareCopyText);
-        if (Actions is not { } actions) return Failed("Copying the text is not available here.");
-        if (!actions.CopyText(request.Text, out var error)) return Failed($"Could not copy the text: {error}");
-        Succeed("The text is on the clipboard.");
+        if (Actions is not { } actions) return Failed(Texts.Get("platform_share_not_available"));
+        if (!actions.CopyText(request.Text, out var error)) return Failed(Texts.Format("platform_share_copy_failed", error));
+        Succeed(Texts.Get("platform_share_copied"));
         return true;
     }
 
@@ -120,10 +123,10 @@ public sealed class ShareSheet
         if (Current is not { } request) return false;
         Acted?.Invoke(HostAction.ShareOpenFolder);
         var folder = Path.GetDirectoryName(Path.GetFullPath(request.FilePath)) ?? "";
-        if (Actions is not { } actions) return Failed("Opening the folder is not available here.");
-        if (!Directory.Exists(folder)) return Failed($"The folder {folder} is no longer there.");
-        if (!actions.OpenFolder(folder, out var error)) return Failed($"Could not open {folder}: {error}");
-        Succeed($"Opened {folder}");
+        if (Actions is not { } actions) return Failed(Texts.Get("platform_share_not_available"));
+        if (!Directory.Exists(folder)) return Failed(Texts.Format("platform_share_folder_gone", folder));
+        if (!actions.OpenFolder(folder, out var error)) return Failed(Texts.Format("platform_share_open_failed", folder, error));
+        Succeed(Texts.Format("platform_share_opened", folder));
         return true;
     }
 

@@ -46,6 +46,15 @@ public sealed class LanguageController : SingletonBehaviour<LanguageController>
             LoadDocument(actualLanguage);
         }
         isInitialized = true;
+        // The platform's own screens (share sheet, games service, window title) speak the game's language too.
+        World.Services.Texts.Lookup = PlatformText;
+    }
+
+    private string? PlatformText(string key) => strings.TryGetValue(key, out var text) ? text : null;
+
+    protected override void OnDestroy()
+    {
+        if (World.Services.Texts.Lookup == PlatformText) World.Services.Texts.Lookup = null;
     }
 
     /// <summary>Localized text of <paramref name="name"/>; the English text when the current document lacks it, else the key itself.</summary>

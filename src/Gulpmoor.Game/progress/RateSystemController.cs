@@ -87,7 +87,7 @@ public sealed class RateSystemController : SingletonBehaviour<RateSystemControll
     {
         Store.SetInt(KEY_RATING, starsSelected);
         var link = starsSelected >= minimalRateLimit ? Links.StorePage : FeedbackMailLink();
-        World.Services.Device.OpenUrl(link);
+        GameLinks.OpenOrCopy(World, link);
     }
 
     /// <summary>The feedback "mailto:" link with subject and body percent-encoded, so "&amp;", "?", "#", spaces and line

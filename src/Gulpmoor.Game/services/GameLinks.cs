@@ -196,6 +196,17 @@ public sealed class GameLinks
     }
 
     /// <summary>An absolute http or https link the platform would open.</summary>
+    /// <summary>Opens <paramref name="url"/>; when no program takes it, the address goes on the clipboard and a toast in
+    /// the player's language says so, so a click never ends in silence.</summary>
+    public static bool OpenOrCopy(World world, string url)
+    {
+        var device = world.Services.Device;
+        if (device.OpenUrl(url)) return true;
+        var copied = device.CopyToClipboard(url);
+        device.ShowToast(copied ? world.Services.Texts.Format("platform_link_failed", url) : url);
+        return false;
+    }
+
     public static bool IsWebLink(string url) =>
         SystemLinkOpener.Validate(url, out _) is { } valid && (valid.StartsWith("http://", StringComparison.Ordinal) || valid.StartsWith("https://", StringComparison.Ordinal));
 

@@ -397,7 +397,7 @@ public sealed class UIController : SingletonBehaviour<UIController>, InterfaceMe
 
     private void Open(string? url)
     {
-        if (!string.IsNullOrEmpty(url)) World.Services.Device.OpenUrl(url);
+        if (!string.IsNullOrEmpty(url)) GameLinks.OpenOrCopy(World, url);
     }
 
     private static int? Flip(int stored) => stored switch { 0 => 1, 1 => 0, _ => null };

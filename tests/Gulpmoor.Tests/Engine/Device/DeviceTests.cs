@@ -117,3 +117,19 @@ public class ToastQueueTests
         Assert.Null(toasts.Current);
     }
 }
+
+public class AccountNameTests
+{
+    private const string Passwd = "root:x:0:0:root:/root:/bin/bash\nanna:x:1000:1000:Anna Nováková,Room 4,,:/home/anna:/bin/bash\r\n" +
+                                  "bob:x:1001:1001::/home/bob:/bin/sh\nodd:x:1002:1002:\u0007bell:/home/odd:/bin/sh\n";
+
+    // The sign-in greets the person, not the login: the full name where the account has one, else nothing (then "Player").
+    [Theory]
+    [InlineData("anna", "Anna Nováková")]
+    [InlineData("root", null)]
+    [InlineData("bob", null)]
+    [InlineData("odd", null)]
+    [InlineData("nobody", null)]
+    public void TheFullNameComesFromTheAccountsCommentField(string login, string? expected) =>
+        Assert.Equal(expected, AccountName.FullName(Passwd, login));
+}

@@ -134,14 +134,46 @@ public sealed class LanguageControllerTests : IDisposable
         var document = new XmlDocument();
         document.LoadXml(LanguageDocuments.Load()[index]);
 
-        var missing = LanguageKeys.All
+        var missing = LanguageKeys.All.Concat(PlatformTexts.English.Keys)
             .Where(key => document.SelectSingleNode("resources/string[@name='" + key + "']") is not { InnerText.Length: > 0 })
             .ToList();
         Assert.Empty(missing);
 
         var names = document.SelectNodes("resources/string/@name")!.Cast<XmlNode>().Select(n => n.Value!).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.Empty(names.Except(LanguageKeys.All));
+        Assert.Empty(names.Except(LanguageKeys.All).Except(PlatformTexts.English.Keys));
+    }
+
+    // Every text of the share sheet, the games service's dialog and screens, the toasts and the window title is in both
+    // documents, fills in the same blanks as the English one, and the platform speaks it once the strings are loaded.
+    [Theory]
+    [MemberData(nameof(ShippedDocuments))]
+    public void EveryPlatformTextIsInTheDocument_WithTheSameBlanks(int index)
+    {
+        var document = new XmlDocument();
+        document.LoadXml(LanguageDocuments.Load()[index]);
+        foreach (var (key, english) in PlatformTexts.English)
+        {
+            var text = document.SelectSingleNode("resources/string[@name='" + key + "']")?.InnerText;
+            Assert.False(string.IsNullOrEmpty(text), $"{key} missing");
+            Assert.Equal(Blanks(english), Blanks(text!));
+        }
+
+        static string Blanks(string s) => string.Join(",", System.Text.RegularExpressions.Regex.Matches(s, @"\{\d\}").Select(m => m.Value).Order());
+    }
+
+    [Fact]
+    public void ThePlatformSpeaksTheGamesLanguage()
+    {
+        var language = Start("Slovak");
+        host.Step();
+        var texts = host.World.Services.Texts;
+        Assert.Equal(language.GetLanguageString("platform_games_leaderboard"), texts.Get("platform_games_leaderboard"));
+        Assert.NotEqual(PlatformTexts.English["platform_games_leaderboard"], texts.Get("platform_games_leaderboard"));
+        Assert.Equal(language.GetLanguageString("platform_share_copied"), host.World.Services.Share.Texts.Get("platform_share_copied"));
+
+        language.SwitchToNextLanguage();
+        Assert.Equal(PlatformTexts.English["platform_games_leaderboard"], texts.Get("platform_games_leaderboard"));
     }
 
     [Fact]

@@ -180,6 +180,24 @@ public sealed class MenuScreensAndCommandsTests : IDisposable
         Assert.Equal(MenuState.Quit, menu.Menu.MenuState);
     }
 
+    [Theory]
+    [InlineData(0, "The link could not be opened")]
+    [InlineData(1, "Odkaz sa nepodarilo otvoriť")]
+    public void A_link_that_cannot_be_opened_shows_a_toast_in_the_players_language_and_copies_the_address(int language, string says)
+    {
+        using var f = new MenuFixture(p => p.SetInt(GamePreferences.KEY_LANGUAGE, language));
+        f.Host.Device.LinksFail = true;
+        f.Host.Click("SettingsButton");
+        f.Host.Click("SocialButton1");
+
+        var page = GameLinks.Shipped.SocialPages[0];
+        Assert.Empty(f.Host.Device.OpenedUrls);
+        Assert.Equal(page, f.Host.Device.Clipboard);
+        var toast = Assert.Single(f.Host.Device.Toasts);
+        Assert.StartsWith(says, toast, StringComparison.Ordinal);
+        Assert.Contains(page, toast);
+    }
+
     [Fact]
     public void Sharing_the_game_writes_its_poster_to_the_cache_and_opens_the_share_sheet_each_time()
     {
