@@ -236,16 +236,11 @@ public static class GalleryScene
             cell.AnchorMin = new Vector2(0.02f + min.X * 0.96f, 0.03f + min.Y * 0.84f);
             cell.AnchorMax = new Vector2(0.02f + (min.X + 1f / columns) * 0.96f, 0.03f + (min.Y + 1f / rows) * 0.84f);
             cell.SizeDelta = new Vector2(-12, -12);
-            var image = cell.Object.CreateImage("Picture", texture: pictures[i]);
-            image.PreserveAspect = true;
-            image.RaycastTarget = false;
+            var image = cell.Object.Picture("Picture", pictures[i]);
             image.UiRect!.Stretch();
             image.UiRect.SizeDelta = new Vector2(0, -30);
             image.UiRect.AnchoredPosition = new Vector2(0, 15);
-            var label = cell.Object.CreateLabel("Name", pictures[i].Name, 17);
-            label.Color = Palette.Ink;
-            label.AutoShrink = true;
-            label.MinFontSize = 10;
+            var label = cell.Object.Text("Name", new TextStyle(17, Palette.Ink, AutoShrink: true, MinSize: 10), pictures[i].Name);
             label.UiRect!.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0, 13), new Vector2(0, 26));
             label.UiRect.AnchorMin = new Vector2(0, 0);
             label.UiRect.AnchorMax = new Vector2(1, 0);
@@ -392,14 +387,11 @@ public sealed class GalleryController : Behaviour
     // Made after the pages, so it is drawn over them.
     private void BuildTitleBar(Canvas canvas)
     {
-        var bar = canvas.Object.CreateImage("TitleBar", Palette.Ink.WithAlpha(0.8f));
+        var bar = canvas.Object.Plate("TitleBar", new PanelStyle(Palette.Ink.WithAlpha(0.8f)));
         bar.UiRect!.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(0, 80));
         bar.UiRect.AnchorMin = new Vector2(0, 1);
         bar.UiRect.AnchorMax = new Vector2(1, 1);
-        title = bar.Object.CreateLabel("Title", "", 34);
-        title.Color = Color.White;
-        title.AutoShrink = true;
-        title.MinFontSize = 14;
+        title = bar.Object.Text("Title", new TextStyle(34, Color.White, AutoShrink: true, MinSize: 14));
         title.UiRect!.Stretch(10);
         title.UiRect.SizeDelta = new Vector2(-420, -10);
         Arrow(bar.Object, "Previous", "<", 0f, 70, () => Show(current - 1));

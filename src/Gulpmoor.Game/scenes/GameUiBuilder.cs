@@ -58,6 +58,8 @@ public static class GameUiBuilder
     private static readonly PanelStyle ScreenshotFrame = new(Palette.Ink, 18);
     private static readonly TextStyle TitleText = new(84, TextDark, Bold: true, AutoShrink: true, MinSize: 40);
     private static readonly TextStyle BodyText = new(44, Palette.InkSoft, AutoShrink: true, MinSize: 24);
+    private static readonly TextStyle GameOverResultText = new(46, TextDark, Bold: true, AutoShrink: true, MinSize: 24);
+    private static readonly TextStyle SpeechText = new(40, TextDark, AutoShrink: true, MinSize: 22);
     private static readonly Vector2 TitleCorner = new(0, -30), TitleSize = new(900, 110);
     private static readonly Vector2 PauseCardSize = new(1000, 620), GameOverCardSize = new(1420, 760);
     private static readonly Vector2 CardTextAt = new(0, 30), CardTextSize = new(880, 220);
@@ -235,12 +237,8 @@ public static class GameUiBuilder
         ui.imageScreenshot = picture;
 
         // Under the picture: the game's score and the best score, and a mark when the best was just beaten.
-        ui.textGameOverResult = card.CreateLabel("Result", "", 46);
+        ui.textGameOverResult = card.Text("Result", GameOverResultText);
         ui.textGameOverResult.UiRect!.SetAnchor(new Vector2(0, 0), new Vector2(50, 8), new Vector2(864, 70), new Vector2(0, 0));
-        ui.textGameOverResult.Color = TextDark;
-        ui.textGameOverResult.Bold = true;
-        ui.textGameOverResult.AutoShrink = true;
-        ui.textGameOverResult.MinFontSize = 24;
 
         var column = card.CreateUiObject("Buttons");
         column.SetAnchor(new Vector2(1, 0.5f), new Vector2(-50, -55), new Vector2(420, 560), new Vector2(1, 0.5f));
@@ -281,16 +279,13 @@ public static class GameUiBuilder
         // shark's mouth, and the bubble is scaled about that corner.
         var size = new Vector2(SPEECH_RIGHT - 16 - 214, 370);
         bubble.UiRect!.SetAnchor(Vector2.Zero, new Vector2(214 + 0.05f * size.X, 42 + 0.1f * size.Y), size, new Vector2(0.05f, 0.1f));
-        ui.textTutorial = bubble.Object.CreateLabel("Text", "", 40);
+        ui.textTutorial = bubble.Object.Text("Text", SpeechText);
         var text = ui.textTutorial.UiRect!;
         text.AnchorMin = Vector2.Zero;
         text.AnchorMax = Vector2.One;
         // Inside the bubble's body: clear of its rim, of the gloss along its top and of the tail at the bottom.
         text.SizeDelta = new Vector2(-0.15f * size.X, -0.43f * size.Y);
         text.AnchoredPosition = new Vector2(0.017f * size.X, 0.025f * size.Y);
-        ui.textTutorial.Color = TextDark;
-        ui.textTutorial.AutoShrink = true;
-        ui.textTutorial.MinFontSize = 22;
         ui.speechBubble = bubble.Object;
         bubble.Object.SetActive(false);
 
@@ -302,7 +297,7 @@ public static class GameUiBuilder
 
     private static void BuildLoading(SceneObject root, UIController ui)
     {
-        var panel = root.CreateImage("UILoading", Palette.DeepSea);
+        var panel = root.Plate("UILoading", new PanelStyle(Palette.DeepSea));
         panel.UiRect!.Stretch();
         var block = panel.Object.Picture("Block", UiArt.LoadingBlock(), preserveAspect: false);
         block.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(640, 320), new Vector2(0.5f, 0.5f));
