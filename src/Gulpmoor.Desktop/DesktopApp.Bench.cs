@@ -14,15 +14,9 @@ public sealed partial class DesktopApp
     private const float BenchFrameTime = 1f / 60f;
     private const int BenchWarmUpFrames = 120;
 
-    // Frame timing plays the same game whatever the data folder holds: settings of its own, kept in memory, with the
-    // tutorial done and no sign-in asked for; the player's own settings are neither read nor changed.
-    private static MemoryPreferences BenchPreferences()
-    {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(GamePreferences.KEY_TUTORIAL, 0);
-        prefs.SetInt(GamePreferences.KEY_GOOGLE_PLAY_SERVICES_LOGIN, 0);
-        return prefs;
-    }
+    // Frame timing plays the same game whatever the data folder holds: settings of its own, kept in memory; the
+    // player's own settings are neither read nor changed.
+    private static MemoryPreferences BenchPreferences() => FullRounds.Preferences();
 
     private void RunFrameBench(int frames)
     {
@@ -34,26 +28,13 @@ public sealed partial class DesktopApp
         });
 
         var w = world!;
-        w.LoadSceneNow(GameScene.NAME);
-        if (GameController.Instance is not { Object.IsDestroyed: false } || GameController.Instance.World != w)
-            GameScene.PlaceBoardForTesting(w);
-        Frame(BenchFrameTime);
-        Frame(BenchFrameTime);
-        var game = GameController.Instance!;
-        // The script: a game at level 9, where every round has three sharks with three blowfish or the dolphin,
-        // and lives that never run out; every frame steps the same fixed time, so runs repeat.
-        game.InitGame();
-        game.ClearGameField();
-        game.ClearItemsOnGameField();
-        game.levelDifficulty = 9;
-        game.score = 9;
-        game.SetGameValuesByDifficulty();
-        game.StartNewRound();
-        // Lives topped up before each frame, so the game never ends and the counter shows a number a player would see.
+        // The script: full rounds with lives that never run out; every frame steps the same fixed time, so runs repeat.
+        // Lives are topped up before each frame, so the game never ends and the counter shows a number a player would see.
         const int Lives = 9;
+        var game = FullRounds.Start(w, () => Frame(BenchFrameTime), Lives);
         var round = TimeFrames(frames, () =>
         {
-            game.life = Math.Max(game.life, Lives);
+            FullRounds.KeepLives(game, Lives);
             Frame(BenchFrameTime);
         });
 
@@ -63,7 +44,7 @@ public sealed partial class DesktopApp
             $"scripted round: median {round.Median:F3} ms, 99th percentile {round.P99:F3} ms; " +
             $"empty frame: median {empty.Median:F3} ms, 99th percentile {empty.P99:F3} ms; " +
             $"ratio: median {Ratio(round.Median, empty.Median):F1}, 99th percentile {Ratio(round.P99, empty.P99):F1}; " +
-            $"played: level {game.levelDifficulty}, {game.MaxSharksAndBarrels} sharks a round, tutorial {(game.isTutorial ? "on" : "off")}"));
+            $"played: level {game.LevelDifficulty}, {game.MaxSharksAndBarrels} sharks a round, tutorial {(game.IsTutorial ? "on" : "off")}"));
     }
 
     private readonly record struct FrameTimes(double Median, double P99);

@@ -9,24 +9,11 @@ public sealed class FrameAllocationTests
     [Fact]
     public void A_thousand_frames_of_full_rounds_allocate_nothing_outside_round_events()
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(GamePreferences.KEY_TUTORIAL, 0);
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = 11, Preferences = prefs });
-        // The real scene with its interface, so what the interface does at each round's end is counted too.
+        using var host = new HeadlessHost(new HeadlessOptions { Seed = 11, Preferences = FullRounds.Preferences() });
+        // The real scene with its interface, so what the interface does at each round's end is counted too; lives to
+        // spare so the game goes on whatever the jaws.
         GameScene.Register(host.World);
-        host.LoadScene(GameScene.NAME);
-        GameScene.PlaceBoardForTesting(host.World);
-        host.Step(2);
-        var game = GameController.Instance!;
-        game.InitGame();
-        // Full rounds: three sharks with blowfish or the dolphin; lives to spare so the game goes on whatever the jaws.
-        game.ClearGameField();
-        game.ClearItemsOnGameField();
-        game.levelDifficulty = 9;
-        game.score = 9;
-        game.SetGameValuesByDifficulty();
-        game.StartNewRound();
-        game.life = 1_000_000;
+        var game = FullRounds.Start(host.World, () => host.Step(), lives: 1_000_000);
         // Warm-up: three rounds played out, so every pool, list and effect buffer has reached its size.
         var closes = 0;
         var lastScore = -1;
