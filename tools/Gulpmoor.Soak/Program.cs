@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Gulpmoor.Soak;
 
-/// <summary>The quality tools: long bot soaks, input fuzzing, crash-safe saves and the damaged-file corpus.</summary>
+/// <summary>The quality tools: long bot soaks, input fuzzing, crash-safe saves, the damaged-file corpus and the content dump.</summary>
 public static class Program
 {
     /// <summary>Exit code when a tool found a fault.</summary>
@@ -12,11 +12,12 @@ public static class Program
 
     public static RootCommand BuildCommand()
     {
-        var root = new RootCommand("Quality tools of Gulpmoor: soak, fuzz, saves, damaged.");
+        var root = new RootCommand("Quality tools of Gulpmoor: soak, fuzz, saves, damaged, content.");
         root.Subcommands.Add(SoakCommand());
         root.Subcommands.Add(FuzzCommand());
         root.Subcommands.Add(SavesCommand());
         root.Subcommands.Add(DamagedCommand());
+        root.Subcommands.Add(ContentCommand());
         root.Subcommands.Add(WritePrefsCommand());
         root.Subcommands.Add(HoldLockCommand());
         return root;
@@ -112,6 +113,28 @@ public static class Program
             var result = DamagedFiles.RunAll(Console.Error.WriteLine);
             Console.WriteLine(result.Summary());
             return result.Clean ? 0 : Found;
+        });
+        return command;
+    }
+
+    private static Command ContentCommand()
+    {
+        var output = new Option<string>("--out") { Description = "Folder the pictures and sounds are written to.", Required = true };
+        var command = new Command("content", "Writes the generated pictures, model previews, sounds and music for review.") { output };
+        command.SetAction(r =>
+        {
+            var folder = r.GetValue(output)!;
+            try
+            {
+                var written = ContentDump.Write(folder);
+                Console.WriteLine($"content: {written.Count} files in {Path.GetFullPath(folder)}");
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"content: cannot write to {folder}: {e.Message}");
+                return 2;
+            }
         });
         return command;
     }

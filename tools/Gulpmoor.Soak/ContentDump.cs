@@ -2,23 +2,31 @@ using System.Numerics;
 using Game;
 using Gulpmoor.Engine;
 
-namespace Gulpmoor.Tests.GameTests.content;
+namespace Gulpmoor.Soak;
 
-/// <summary>Writes the generated pictures, model previews and sounds to /tmp for review when GULPMOOR_DUMP_ART is set.</summary>
-public class ContentDump
+/// <summary>Writes the generated content for a person to look at and listen to: contact sheets of the food, costumes
+/// and models, every interface picture as PNG, every sound and the music as 16-bit WAV.</summary>
+public static class ContentDump
 {
-    private const string Folder = "/tmp/gulpmoor-art";
-
-    [Fact]
-    public void DumpContentWhenAsked()
+    /// <summary>Writes into <paramref name="folder"/>/pictures and <paramref name="folder"/>/sounds; returns the files written.</summary>
+    public static IReadOnlyList<string> Write(string folder)
     {
-        if (Environment.GetEnvironmentVariable("GULPMOOR_DUMP_ART") is null) return;
-        Directory.CreateDirectory(Folder);
+        var pictures = Directory.CreateDirectory(Path.Combine(folder, "pictures")).FullName;
+        var sounds = Directory.CreateDirectory(Path.Combine(folder, "sounds")).FullName;
+        var written = new List<string>();
+        void Save(Texture t)
+        {
+            var path = Path.Combine(pictures, t.Name + ".png");
+            File.WriteAllBytes(path, PngEncoder.Encode(t));
+            written.Add(path);
+        }
+
         Save(ContactSheet.Build("sheet_food", [.. FoodPictures.Good, .. FoodPictures.Bad], 6));
         Save(ContactSheet.Build("sheet_costumes", CostumeMaterials.Textures, 7));
         Save(ContactSheet.Build("sheet_swatches", CostumeMaterials.Swatches, 7));
         foreach (var t in UiArt.All()) Save(t);
         var open = new Dictionary<string, Vector3> { ["Jaw"] = new(0, 0, Models.JawOpenDegrees) };
+        var board = Models.Board();
         Save(ContactSheet.Build("sheet_models",
         [
             ModelPreview.Render(Models.Shark(), CostumeMaterials.Textures[0], -30, -20, 256, null, Palette.Foam),
@@ -28,17 +36,22 @@ public class ContentDump
             ModelPreview.Render(Models.Blowfish(true), null, -30, -20, 256, null, Palette.Foam),
             ModelPreview.Render(Models.Dolphin(), null, -30, -20, 256, null, Palette.Foam),
             ModelPreview.Render(Models.WarningSign(), null, -30, -20, 256, null, Palette.Foam),
-            ModelPreview.Render(new MeshBuilder().Add(Models.Board().Base).Add(Models.Board().Water).Build(), null, 30, -40, 256, null, Palette.Foam),
+            ModelPreview.Render(new MeshBuilder().Add(board.Base).Add(board.Water).Build(), null, 30, -40, 256, null, Palette.Foam),
         ], 4));
-        Directory.CreateDirectory("/tmp/gulpmoor-wav");
-        foreach (var clip in Sounds.AllEffects.Append(Sounds.Music)) WriteWav(clip);
+
+        foreach (var clip in Sounds.AllEffects.Append(Sounds.Music))
+        {
+            var path = Path.Combine(sounds, clip.Name + ".wav");
+            WriteWav(path, clip);
+            written.Add(path);
+        }
+        return written;
     }
 
-    private static void Save(Texture t) => File.WriteAllBytes(Path.Combine(Folder, t.Name + ".png"), PngEncoder.Encode(t));
-
-    private static void WriteWav(AudioClip c)
+    // A plain PCM file: one channel of 16-bit samples.
+    private static void WriteWav(string path, AudioClip c)
     {
-        using var f = new BinaryWriter(File.Create($"/tmp/gulpmoor-wav/{c.Name}.wav"));
+        using var f = new BinaryWriter(File.Create(path));
         f.Write("RIFF"u8);
         f.Write(36 + c.Samples.Length * 2);
         f.Write("WAVEfmt "u8);
