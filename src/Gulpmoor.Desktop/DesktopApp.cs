@@ -132,7 +132,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         // The game's pictures, models and sounds are generated: build them all now on every core, while the window and
         // sound start, rather than one after another on the main thread when the first scene asks for them.
         var content = Game.ContentLibrary.WarmUpAsync();
-        fonts = FontSet.Load(options.FontFile, log);
+        fonts = FontSet.Load(options.FontFile, log, paths.CacheFolder);
         audio = new RaylibAudioOutput(log);
         gpu = new GpuResources();
         shader = new LitShader();

@@ -20,9 +20,66 @@ public static class FontLocator
         return (regular, File.Exists(bold) ? bold : regular);
     }
 
+    /// <summary>File in the cache folder that keeps the faces found, so later starts need no fontconfig processes.</summary>
+    public const string CacheFileName = "fonts.txt";
+    private const string CacheHeader = "gulpmoor fonts 1";
+
     /// <summary>A TrueType or OpenType file raylib can load, judged by its name.</summary>
     public static bool IsLoadableFontFile(string path) =>
         Loadable.Contains(Path.GetExtension(path).ToLowerInvariant());
+
+    /// <summary>The regular and bold faces: as kept in <paramref name="cacheFolder"/> while those files still exist, else
+    /// from fontconfig (and then kept). A damaged or unreadable cache file is ignored and written anew.</summary>
+    public static (string? Regular, string? Bold) Find(string? cacheFolder)
+    {
+        var file = cacheFolder is null ? null : Path.Combine(cacheFolder, CacheFileName);
+        if (file is not null && ReadCache(file) is { } kept) return kept;
+        var regular = FindWithFontconfig();
+        var bold = regular is null ? null : FindBoldWithFontconfig();
+        if (file is not null && regular is not null) WriteCache(file, regular, bold);
+        return (regular, bold);
+    }
+
+    /// <summary>Drops the kept faces (they no longer load).</summary>
+    public static void ForgetCache(string? cacheFolder)
+    {
+        if (cacheFolder is null) return;
+        try { File.Delete(Path.Combine(cacheFolder, CacheFileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static (string, string?)? ReadCache(string file)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            var lines = File.ReadAllLines(file);
+            if (lines.Length != 3 || lines[0] != CacheHeader) return null;
+            var (regular, bold) = (lines[1], lines[2]);
+            if (!Usable(regular) || (bold.Length > 0 && !Usable(bold))) return null;
+            return (regular, bold.Length > 0 ? bold : null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        static bool Usable(string path) => Path.IsPathFullyQualified(path) && IsLoadableFontFile(path) && File.Exists(path);
+    }
+
+    private static void WriteCache(string file, string regular, string? bold)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            var temp = file + ".tmp";
+            File.WriteAllLines(temp, [CacheHeader, regular, bold ?? ""]);
+            File.Move(temp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a cache: the next start asks fontconfig again.
+        }
+    }
 
     /// <summary>The best sans-serif font with Slovak coverage that fontconfig knows, or null.</summary>
     public static string? FindWithFontconfig()

@@ -31,9 +31,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     public bool UsesBuiltInFont => regular is null;
 
-    /// <summary>Loads the fonts; call after the window exists. <paramref name="fontFile"/> overrides fontconfig, and
-    /// fontconfig overrides the DejaVu Sans the build ships beside the program.</summary>
-    public static FontSet Load(string? fontFile, TextWriter log)
+    /// <summary>Loads the fonts; call after the window exists. <paramref name="fontFile"/> overrides fontconfig (whose answer
+    /// is kept in <paramref name="cacheFolder"/>), and fontconfig overrides the DejaVu Sans the build ships beside the program.</summary>
+    public static FontSet Load(string? fontFile, TextWriter log, string? cacheFolder = null)
     {
         string? path = fontFile;
         if (path is not null && !FontLocator.IsLoadableFontFile(path))
@@ -41,13 +41,15 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             log.WriteLine($"Font '{path}' is not a TrueType or OpenType file (.ttf, .otf, .ttc); looking for another.");
             path = null;
         }
-        var fromFontconfig = path is null;
-        path ??= FontLocator.FindWithFontconfig();
+        string? boldPath = null;
+        var found = path is null;
+        if (found) (path, boldPath) = FontLocator.Find(cacheFolder);
         var face = path is null ? null : Face.TryOpen(path);
+        // A kept face that no longer loads is not kept any longer: the next start asks fontconfig again.
+        if (face is null && found) FontLocator.ForgetCache(cacheFolder);
         Face? boldFace = null;
         if (face is not null)
         {
-            var boldPath = fromFontconfig ? FontLocator.FindBoldWithFontconfig() : null;
             if (boldPath is not null && boldPath != path) boldFace = Face.TryOpen(boldPath);
         }
         else
