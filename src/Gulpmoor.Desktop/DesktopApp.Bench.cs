@@ -32,11 +32,20 @@ public sealed partial class DesktopApp
         // Lives are topped up before each frame, so the game never ends and the counter shows a number a player would see.
         const int Lives = 9;
         var game = FullRounds.Start(w, () => Frame(BenchFrameTime), Lives);
+        // What each frame allocated (input, game, drawing, sound): the median frame shows steady play, the sum also first uploads of content.
+        var allocations = new List<long>(frames + BenchWarmUpFrames);
+        var drawing = new List<long>(frames + BenchWarmUpFrames);
         var round = TimeFrames(frames, () =>
         {
             FullRounds.KeepLives(game, Lives);
+            var (before, drawBefore) = (frameAllocated, drawAllocated);
             Frame(BenchFrameTime);
-        });
+            allocations.Add(frameAllocated - before);
+            drawing.Add(drawAllocated - drawBefore);
+        }, () => { allocations.Clear(); drawing.Clear(); });
+        var allocated = allocations.Sum();
+        allocations.Sort();
+        drawing.Sort();
 
         double Ratio(double a, double b) => b > 0 ? a / b : double.NaN;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -44,16 +53,19 @@ public sealed partial class DesktopApp
             $"scripted round: median {round.Median:F3} ms, 99th percentile {round.P99:F3} ms; " +
             $"empty frame: median {empty.Median:F3} ms, 99th percentile {empty.P99:F3} ms; " +
             $"ratio: median {Ratio(round.Median, empty.Median):F1}, 99th percentile {Ratio(round.P99, empty.P99):F1}; " +
+            $"allocated: median {allocations[frames / 2]} B/frame, {allocated / (double)frames:F0} B/frame averaged, " +
+            $"drawing median {drawing[frames / 2]} B/frame; " +
             $"played: level {game.LevelDifficulty}, {game.MaxSharksAndBarrels} sharks a round, tutorial {(game.IsTutorial ? "on" : "off")}"));
     }
 
     private readonly record struct FrameTimes(double Median, double P99);
 
-    private static FrameTimes TimeFrames(int frames, Action frame)
+    private static FrameTimes TimeFrames(int frames, Action frame, Action? started = null)
     {
         // No frame-rate cap either (the game scene asks for 60 when it starts).
         Raylib.SetTargetFPS(0);
         for (var i = 0; i < BenchWarmUpFrames; i++) frame();
+        started?.Invoke();
         var ms = new double[frames];
         for (var i = 0; i < frames; i++)
         {

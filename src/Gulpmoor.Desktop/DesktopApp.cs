@@ -35,6 +35,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     private SceneRenderer? sceneRenderer;
     private UiRenderer? uiRenderer;
     private bool drawing;
+    // Bytes the frames, and their drawing, allocated on this thread, added up (frame timing reports them).
+    private long frameAllocated;
+    private long drawAllocated;
     private FilePreferences? preferences;
     private GamesService? games;
     private DesktopDevice? device;
@@ -200,6 +203,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     private void Frame(float dt)
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var w = world!;
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
@@ -225,6 +229,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         }
         audio!.Update(dt);
         device!.Toasts.Update(dt);
+        frameAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     private void ReadInput(World w, float dt)
@@ -284,6 +289,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     // routines, so a capture taken there reads this frame (without the toast, which is the desktop's own).
     private void Draw()
     {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var w = world!;
         int width = w.Screen.Width, height = w.Screen.Height;
         gpu!.BeginFrame();
@@ -306,6 +312,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         // Drawing is batched; the picture is in the back buffer only once the batch is flushed.
         Rlgl.DrawRenderBatchActive();
         device.FrameDrawn();
+        drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     private void Present()

@@ -40,8 +40,10 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
 
         blended.Clear();
         shader.Begin();
-        foreach (var r in world.Visibility.Renderers)
+        var renderers = world.Visibility.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.IsVisible) continue;
             var transparent = r is SpriteRenderer || r.Material is { Transparent: true };
             if (transparent)

@@ -23,8 +23,9 @@ public sealed class UiRenderer(GpuResources gpu, FontSet fonts)
         var graphics = world.Ui.CollectGraphics();
         LastGraphicCount = graphics.Count;
         scissor = null;
-        foreach (var g in graphics)
+        for (var i = 0; i < graphics.Count; i++)
         {
+            var g = graphics[i];
             var ui = g.UiRect!;
             SetClip(ui.ClipRect, height);
             switch (g)

@@ -19,6 +19,9 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
     private readonly Face? regular;
     private readonly Face? bold;
+    // Widths of lines already measured, per face and rasterised size: labels measure and draw the same texts every frame.
+    private readonly Dictionary<(string Text, int Size, bool Bold), float> widths = [];
+    private const int MaxWidths = 4096;
 
     private FontSet(Face? regular, Face? bold)
     {
@@ -84,8 +87,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             var plain = TextFolding.ToAscii(text);
             return Raylib.MeasureTextEx(Raylib.GetFontDefault(), plain, fontSize, BuiltInSpacing(fontSize)).X;
         }
-        var reference = face.Get(ReferenceSize);
-        return Raylib.MeasureTextEx(reference, text, ReferenceSize, 0).X * (fontSize / ReferenceSize);
+        return Width(face, text, ReferenceSize, isBold) * (fontSize / ReferenceSize);
     }
 
     /// <summary>Draws one line with its box's top-left at <paramref name="topLeft"/> (pixels, y down), centred in a line box.</summary>
@@ -107,12 +109,22 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             font = face.Get(Bucket(fontSize));
             spacing = 0;
             // The draw size's glyph advances are rounded per face; scale spacing so the line keeps its measured width.
-            var drawn = Raylib.MeasureTextEx(font, text, fontSize, 0).X;
+            var drawn = Width(face, text, Bucket(fontSize), isBold) * (fontSize / Bucket(fontSize));
             var measured = Measure(text, fontSize, isBold);
             if (text.Length > 1 && drawn > 0) spacing = (measured - drawn) / (text.Length - 1);
         }
         if (rotation == 0) Raylib.DrawTextEx(font, text, pos, fontSize, spacing, color);
         else Raylib.DrawTextPro(font, text, pivot, pivot - pos, rotation, fontSize, spacing, color);
+    }
+
+    // Width at the face's own size; raylib's measure scales linearly with the size asked for.
+    private float Width(Face face, string text, int size, bool isBold)
+    {
+        if (widths.TryGetValue((text, size, isBold), out var w)) return w;
+        if (widths.Count >= MaxWidths) widths.Clear();
+        w = Raylib.MeasureTextEx(face.Get(size), text, size, 0).X;
+        widths[(text, size, isBold)] = w;
+        return w;
     }
 
     private static float BuiltInSpacing(float fontSize) => MathF.Max(1, fontSize / 10);

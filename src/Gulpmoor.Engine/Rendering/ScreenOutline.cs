@@ -32,9 +32,11 @@ public static class ScreenOutline
     private static void Add(SceneObject obj, Matrix4x4 viewProjection, Vector2 size, ref Vector2 min, ref Vector2 max)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
+        // Walked by index: the hover test runs this for every creature each frame, and boxed enumerators would add up.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not MeshRenderer { IsActiveAndEnabled: true } m) continue;
+            if (components[i] is not MeshRenderer { IsActiveAndEnabled: true } m) continue;
             var toClip = m.LocalToWorld * viewProjection;
             if (m is SkinnedMeshRenderer { IsSkinned: true, Mesh: { BoneIndices: { } bones } rest } skin)
             {
@@ -53,7 +55,7 @@ public static class ScreenOutline
             if (m.RenderMesh is not { } mesh) continue;
             foreach (var v in mesh.Vertices) Extend(Vector4.Transform(new Vector4(v, 1), toClip), size, ref min, ref max);
         }
-        foreach (var child in obj.Transform.Children) Add(child.Object, viewProjection, size, ref min, ref max);
+        for (var i = 0; i < obj.Transform.ChildCount; i++) Add(obj.Transform.GetChild(i).Object, viewProjection, size, ref min, ref max);
     }
 
     private static void AddSprite(SpriteRenderer s, Camera camera, Matrix4x4 viewProjection, Vector2 size, ref Vector2 min, ref Vector2 max)

@@ -87,8 +87,8 @@ public sealed class GameTouchController : Behaviour
     {
         candidates.Clear();
         if (GameController.Instance is not { } game) return candidates;
-        foreach (var s in game.Sharks) Consider(s);
-        foreach (var b in game.Blowfishs) Consider(b);
+        for (var i = 0; i < game.Sharks.Count; i++) Consider(game.Sharks[i]);
+        for (var i = 0; i < game.Blowfishs.Count; i++) Consider(game.Blowfishs[i]);
         if (game.Dolphin is { } d) Consider(d);
         return candidates;
     }

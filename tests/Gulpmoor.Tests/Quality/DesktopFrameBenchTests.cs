@@ -49,6 +49,8 @@ public sealed partial class DesktopFrameBenchTests(XDisplay display) : IDisposab
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\nstdout: {run.Output}\nstderr: {run.Error}");
         Assert.Contains("played: level 9, 3 sharks a round, tutorial off", run.Output);
+        // Steady frames draw without allocating: only the frames that first upload new content do.
+        Assert.Contains("drawing median 0 B/frame", run.Output);
         Assert.Equal(before, File.ReadAllBytes(path));
     }
 
