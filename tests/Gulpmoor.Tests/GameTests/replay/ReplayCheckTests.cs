@@ -3,7 +3,7 @@ using Gulpmoor.Engine;
 using Gulpmoor.Tests.Engine.Recording;
 using Menu;
 
-namespace Gulpmoor.Tests.Game.replay;
+namespace Gulpmoor.Tests.GameTests.replay;
 
 /// <summary>A replay checks what it plays: a different start, another version or a broken file stop it with a message.</summary>
 public sealed class ReplayCheckTests

@@ -3,7 +3,7 @@ using Gulpmoor.Engine;
 using Gulpmoor.Soak;
 using Menu;
 
-namespace Gulpmoor.Tests.Game.replay;
+namespace Gulpmoor.Tests.GameTests.replay;
 
 /// <summary>A whole headless session recorded as a player plays it, replayed from the file.</summary>
 public sealed class GameReplayTests
