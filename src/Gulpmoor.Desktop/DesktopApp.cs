@@ -11,8 +11,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     /// <summary>Exit code for a run that could not start (no display, unreadable script, unusable folder).</summary>
     public const int StartFailed = 2;
 
-    private readonly DesktopOptions options;
+    private DesktopOptions options;
     private readonly TextWriter log;
+    private readonly LogTail logTail;
     private readonly IReporter reporter;
     private readonly PointerInput pointer = new();
     private readonly GamesOverlay gamesOverlay = new();
@@ -46,8 +47,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     public DesktopApp(DesktopOptions options, TextWriter? log = null)
     {
         this.options = options;
-        this.log = log ?? Console.Error;
-        reporter = new ConsoleReporter();
+        this.log = logTail = new LogTail(log ?? Console.Error);
+        reporter = new LogReporter(this.log);
     }
 
     /// <summary>Runs until the window closes or the game quits; returns the process exit code.</summary>
@@ -61,6 +62,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             catch (ScriptException e) { log.WriteLine($"Script error: {e.Message}"); return StartFailed; }
             catch (IOException e) { log.WriteLine($"Cannot read script {file}: {e.Message}"); return StartFailed; }
         }
+        if (!PrepareRecording()) return StartFailed;
 
         var paths = DataPaths.Resolve(options.DataDir);
         if (!EnsureWritable(paths.DataFolder, out var folderProblem))
@@ -82,7 +84,11 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             if (options.BenchFrames is { } frames) RunFrameBench(frames);
             else Loop();
             Shutdown();
-            return 0;
+            return exitCode;
+        }
+        catch (Exception e) when (world is not null)
+        {
+            return Crash(e);
         }
         finally
         {
@@ -144,20 +150,22 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         sceneRenderer = new SceneRenderer(gpu, shader, looks);
         uiRenderer = new UiRenderer(gpu, fonts);
 
-        preferences = new FilePreferences(Path.Combine(paths.DataFolder, FilePreferences.DefaultFileName), reporter);
+        IPreferences prefs = Replaying ? new MemoryPreferences()
+            : preferences = new FilePreferences(Path.Combine(paths.DataFolder, FilePreferences.DefaultFileName), reporter);
         var screen = new Screen(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         device = new DesktopDevice(paths, DeviceLanguage.Resolve(options.Language), reporter)
         {
             Screen = screen,
         };
         device.TargetFrameRate = 60;
-        games = new GamesService(Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter, playerName: AccountName.Current(),
-            gameVersion: Game.GameInfo.Version);
-        if (GamesServer(preferences) is { } server) games.Online = new OnlineScores(server, OnlineScores.FolderFor(paths.DataFolder, server), reporter);
+        // The service dates scores by the device's clock, which a recording keeps; a replay's profile lives in memory only.
+        games = new GamesService(Replaying ? null : Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter,
+            () => device.Now, playerName: AccountName.Current(), gameVersion: Game.GameInfo.Version);
+        if (!Replaying && GamesServer(prefs) is { } server) games.Online = new OnlineScores(server, OnlineScores.FolderFor(paths.DataFolder, server), reporter);
         var services = new PlatformServices
         {
             Screen = screen,
-            Preferences = options.BenchFrames is null ? preferences : BenchPreferences(),
+            Preferences = options.BenchFrames is null ? prefs : BenchPreferences(),
             Device = device,
             Audio = audio,
             Games = games,
@@ -165,16 +173,22 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             Share = new ShareSheet(new DesktopShareActions(paths.PicturesFolder)),
             Tracking = new TrackingService { CameraPermissionGranted = !options.CameraPermissionDenied, FailAfterSeconds = options.TrackingErrorAfter },
         };
-        world = new World(services, options.Seed ?? 0, seeded: options.Seed is not null);
+        var seed = Seed();
+        world = new World(services, seed, seeded: true);
         world.Ui.TextMeasurer = fonts;
         content.GetAwaiter().GetResult();
         StartScene.RegisterScenes(world);
-        world.LoadSceneNow(StartScene.Choose(world, options.Scene, log));
+        StartSession(StartScene.Choose(world, options.Scene, log), seed);
         if (scriptCommands is not null) script = new ScriptRunner(scriptCommands, this);
     }
 
     private void Loop()
     {
+        if (Replaying)
+        {
+            ReplayLoop();
+            return;
+        }
         while (!quit)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -183,7 +197,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             {
                 minimized = nowMinimized;
                 world!.SendApplicationPause(minimized);
-                if (minimized) preferences!.Save();
+                if (minimized) preferences?.Save();
             }
             if (minimized && script is null)
             {
@@ -205,6 +219,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var w = world!;
+        device!.TickClock();
+        CheckBugReportKey();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             Raylib.ToggleBorderlessWindowed();
@@ -292,6 +308,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var w = world!;
         int width = w.Screen.Width, height = w.Screen.Height;
+        if (options.ThrowAtFrame is { } fault && w.Time.FrameCount >= fault)
+            throw new InvalidOperationException($"a fault forced at frame {fault} by --throw-at-frame");
         gpu!.BeginFrame();
         device!.BeginFrame();
         Raylib.BeginDrawing();
@@ -327,13 +345,30 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             SaveScreenshot(pendingScreenshot);
             pendingScreenshot = null;
         }
+        WritePendingBugReport();
         Raylib.EndDrawing();
     }
 
     // What the player sees, toast included, at the window's pixel size.
-    private unsafe void SaveScreenshot(string path)
+    private void SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
+        try
+        {
+            var png = CaptureWindowPng(out var width, out var height);
+            device!.WriteAllBytes(full, png);
+            Console.Out.WriteLine($"screenshot {full} {width}x{height}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.WriteLine($"Could not save screenshot {full}: {e.Message}");
+        }
+    }
+
+    private byte[] CaptureWindowPng() => CaptureWindowPng(out _, out _);
+
+    private static unsafe byte[] CaptureWindowPng(out int width, out int height)
+    {
         var image = Raylib.LoadImageFromScreen();
         try
         {
@@ -341,12 +376,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             var bytes = new byte[image.Width * image.Height * 4];
             new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
             for (var i = 3; i < bytes.Length; i += 4) bytes[i] = 255;
-            device!.WriteAllBytes(full, PngEncoder.Encode(new Engine.Texture(image.Width, image.Height, bytes)));
-            Console.Out.WriteLine($"screenshot {full} {image.Width}x{image.Height}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.WriteLine($"Could not save screenshot {full}: {e.Message}");
+            (width, height) = (image.Width, image.Height);
+            return PngEncoder.Encode(new Engine.Texture(image.Width, image.Height, bytes));
         }
         finally
         {
@@ -356,8 +387,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     private void Shutdown()
     {
+        FinishRecording();
         world!.SendApplicationQuit();
-        preferences!.Save();
+        preferences?.Save();
         device!.FinishWrites();
     }
 
@@ -404,6 +436,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     public void Dispose()
     {
         games?.Online?.Dispose();
+        DisposeRecording();
         world?.Dispose();
         world = null;
         shareView.Dispose();

@@ -12,7 +12,9 @@ public static class Program
             var options = cli.Read(result);
             if (options.DesktopEntry != DesktopEntryAction.None) return DesktopEntryCommand.Run(options.DesktopEntry, Console.Out, Console.Error);
             // One game per data folder: a second one would overwrite the first one's saves.
-            using var claim = InstanceLock.TryAcquire(DataPaths.Resolve(options.DataDir).DataFolder, out var refusal);
+            // A replay runs in a folder of its own and may play beside the game.
+            string? refusal = null;
+            using var claim = options.ReplayFile is null ? InstanceLock.TryAcquire(DataPaths.Resolve(options.DataDir).DataFolder, out refusal) : null;
             if (refusal is not null)
             {
                 Console.Error.WriteLine(refusal);

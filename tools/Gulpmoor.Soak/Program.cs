@@ -18,6 +18,7 @@ public static class Program
         root.Subcommands.Add(SavesCommand());
         root.Subcommands.Add(DamagedCommand());
         root.Subcommands.Add(ContentCommand());
+        root.Subcommands.Add(ReplayCommand());
         root.Subcommands.Add(WritePrefsCommand());
         root.Subcommands.Add(HoldLockCommand());
         return root;
@@ -80,6 +81,18 @@ public static class Program
             Console.WriteLine(result.Summary());
             return result.Clean ? 0 : Found;
         });
+        return command;
+    }
+
+    private static Command ReplayCommand()
+    {
+        var file = new Argument<FileInfo>("FILE") { Description = "The recording to play." };
+        var upToDamage = new Option<bool>("--up-to-damage") { Description = "Play a cut-off or damaged recording up to the damage instead of refusing it." };
+        var command = new Command("replay", "Plays a recording headless and prints a hash of the game's state after each scene and at the end.")
+        {
+            file, upToDamage,
+        };
+        command.SetAction(r => RecordingReplay.Run(r.GetValue(file)!.FullName, r.GetValue(upToDamage), Console.Out, Console.Error));
         return command;
     }
 

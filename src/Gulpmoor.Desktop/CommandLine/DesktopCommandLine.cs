@@ -97,11 +97,38 @@ public sealed class DesktopCommandLine
         Description = "Remove the menu entry and icons that --install-desktop-entry wrote, and quit.",
     };
 
+    private readonly Option<string?> record = new("--record")
+    {
+        Description = "Write a recording of the session to FILE as it goes (replay it with --replay).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<FileInfo> replay = new("--replay")
+    {
+        Description = "Play a recording in the window; live input is ignored, Escape stops it.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<float?> replaySpeed = new("--replay-speed")
+    {
+        Description = "How fast --replay plays: 1 as recorded, 4 four times as fast (0.25 to 64).",
+        HelpName = "X",
+        CustomParser = ParseReplaySpeed,
+    };
+
+    private readonly Option<bool> reportBug = new("--report-bug")
+    {
+        Description = "When the game ends, write a bug report (recording, log, system, screenshot) into the data folder. F9 does it at any time.",
+    };
+
+    private readonly Option<long?> throwAtFrame = new("--throw-at-frame") { Hidden = true };
+
     public DesktopCommandLine()
     {
         cameraPermission.AcceptOnlyFromAmong("allow", "deny");
         font.AcceptExistingOnly();
         script.AcceptExistingOnly();
+        replay.AcceptExistingOnly();
         language.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -111,12 +138,20 @@ public sealed class DesktopCommandLine
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
             dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError, benchFrames, gamesServer,
-            installDesktopEntry, uninstallDesktopEntry,
+            installDesktopEntry, uninstallDesktopEntry, record, replay, replaySpeed, reportBug, throwAtFrame,
         };
         Root.Validators.Add(r =>
         {
             if (r.GetValue(installDesktopEntry) && r.GetValue(uninstallDesktopEntry))
                 r.AddError("--install-desktop-entry and --uninstall-desktop-entry cannot be given together.");
+            if (r.GetResult(replay) is null)
+            {
+                if (r.GetResult(replaySpeed) is not null) r.AddError("--replay-speed goes with --replay FILE.");
+                return;
+            }
+            // A replay brings its own start: these would change it or fight over the input.
+            foreach (var other in new Option[] { script, record, benchFrames, seed, scene, gallery, language, cameraPermission, trackingError })
+                if (r.GetResult(other) is not null) r.AddError($"--replay cannot be combined with {other.Name}: the recording decides it.");
         });
     }
 
@@ -148,6 +183,11 @@ public sealed class DesktopCommandLine
             GamesServer = result.GetValue(gamesServer),
             DesktopEntry = result.GetValue(installDesktopEntry) ? DesktopEntryAction.Install
                 : result.GetValue(uninstallDesktopEntry) ? DesktopEntryAction.Uninstall : DesktopEntryAction.None,
+            RecordFile = result.GetValue(record) is { Length: > 0 } r ? Path.GetFullPath(r) : null,
+            ReplayFile = result.GetValue(replay)?.FullName,
+            ReplaySpeed = result.GetValue(replaySpeed) ?? 1,
+            ReportBug = result.GetValue(reportBug),
+            ThrowAtFrame = result.GetValue(throwAtFrame),
         };
     }
 
@@ -163,6 +203,16 @@ public sealed class DesktopCommandLine
             && float.IsFinite(seconds) && seconds >= 0 && seconds <= 3600)
             return seconds;
         result.AddError($"'{text}' is not a time for --tracking-error; give seconds from 0 to 3600, for example 2.");
+        return null;
+    }
+
+    private static float? ParseReplaySpeed(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 0 ? "" : result.Tokens[0].Value;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var x)
+            && float.IsFinite(x) && x >= 0.25f && x <= 64)
+            return x;
+        result.AddError($"'{text}' is not a speed for --replay-speed; give a number from 0.25 to 64, for example 4.");
         return null;
     }
 

@@ -40,6 +40,21 @@ public sealed record DesktopOptions
 
     /// <summary>Instead of playing: add the game to the application menu, or take it out again.</summary>
     public DesktopEntryAction DesktopEntry { get; init; }
+
+    /// <summary>Also write the session's recording to this file, as it goes.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Play this recording in the window instead of live input.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>How much faster than recorded a replay plays.</summary>
+    public float ReplaySpeed { get; init; } = 1;
+
+    /// <summary>Write a bug report (recording, log, system, screenshot) when the program ends.</summary>
+    public bool ReportBug { get; init; }
+
+    /// <summary>Tests: throw inside the world's frame with this number, to show what a crash leaves behind.</summary>
+    public long? ThrowAtFrame { get; init; }
 }
 
 /// <summary>The address of a games server, from the command line or the GamesServer setting.</summary>

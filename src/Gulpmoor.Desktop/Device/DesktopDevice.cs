@@ -24,8 +24,17 @@ public sealed unsafe class DesktopDevice(DataPaths paths, string languageName, I
 
     public ToastQueue Toasts { get; } = new();
 
-    public string LanguageName { get; } = languageName;
-    public DateTime Now => SystemClock.Instance.Now;
+    /// <summary>The language the game sees; a replay sets the recorded one.</summary>
+    public string LanguageName { get; set; } = languageName;
+
+    /// <summary>The clock read once per frame in whole seconds (<see cref="TickClock"/>), so a recording holds every
+    /// value the game saw; a replay sets it with <see cref="SetClock"/>.</summary>
+    public DateTime Now { get; private set; } = SessionRecorder.WholeSeconds(SystemClock.Instance.Now);
+
+    /// <summary>Reads the system clock for the coming frame.</summary>
+    public void TickClock() => Now = SessionRecorder.WholeSeconds(SystemClock.Instance.Now);
+
+    public void SetClock(DateTime now) => Now = now;
     public string TemporaryCachePath { get; } = paths.CacheFolder;
     public string PicturesPath { get; } = paths.PicturesFolder;
     public string DataPath { get; } = paths.DataFolder;
