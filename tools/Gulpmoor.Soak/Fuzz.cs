@@ -8,7 +8,8 @@ namespace Gulpmoor.Soak;
 
 /// <summary>What the fuzz run found.</summary>
 public sealed record FuzzResult(long Frames, int SceneLoads, int GameSceneLoads, int BoardsPlaced, int RoundsClosed, int Restarts,
-    int Gestures, int Clicks, int Exceptions, int Violations, IReadOnlyList<string> Problems, TimeSpan Elapsed)
+    int Gestures, int Clicks, int Exceptions, int Violations, IReadOnlyList<string> Problems, TimeSpan Elapsed,
+    IReadOnlyList<string>? Recordings = null)
 {
     public bool Clean => Exceptions == 0 && Violations == 0;
 
@@ -23,8 +24,10 @@ public static class Fuzzer
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
-    public static FuzzResult Run(long frames, int seed = 1, Action<string>? progress = null)
+    public static FuzzResult Run(long frames, int seed = 1, Action<string>? progress = null, FaultOptions? faults = null)
     {
+        faults ??= new FaultOptions();
+        var recordings = new List<string>();
         var clock = Stopwatch.StartNew();
         var random = new Random(seed);
         var problems = new List<string>();
@@ -35,12 +38,14 @@ public static class Fuzzer
         while (done < frames)
         {
             // One run of the application: from the menu until the game quits (or something throws).
-            using var session = new GameSession(new SessionOptions { Seed = random.Next(), AllScenes = true, PlaceBoard = false });
-            var checks = new GameChecks(session);
+            var sessionSeed = random.Next();
+            using var session = new GameSession(new SessionOptions { Seed = sessionSeed, AllScenes = true, PlaceBoard = false, Record = faults.Record });
+            var checks = new GameChecks(session) { Planted = faults.Invariant };
+            var threw = false;
             session.World.SceneLoaded += _ => sceneLoads++;
             try
             {
-                session.Host.LoadScene(GameScenes.START);
+                session.Start(GameScenes.START);
                 GameController? lastBoard = null;
                 while (done < frames && !session.Host.Device.QuitRequested)
                 {
@@ -65,7 +70,13 @@ public static class Fuzzer
             catch (Exception e)
             {
                 exceptions++;
+                threw = true;
                 if (problems.Count < 20) problems.Add($"exception after {done} frames in scene {session.World.ActiveSceneName}: {e}");
+            }
+            if ((threw || checks.ViolationCount > 0) && faults.Save(session, $"fuzz-seed{seed}-run{sessionSeed}", progress) is { } saved)
+            {
+                recordings.Add(saved);
+                if (problems.Count < 20) problems.Add($"recording of the failing run: {saved}");
             }
             violations += checks.ViolationCount;
             foreach (var v in checks.Violations) if (problems.Count < 20) problems.Add(v);
@@ -73,7 +84,7 @@ public static class Fuzzer
             rounds += session.Log.Closes;
             if (session.Host.Device.QuitRequested) restarts++;
         }
-        return new FuzzResult(done, sceneLoads, gameLoads, boards, rounds, restarts, gestures, clicks, exceptions, violations, problems, clock.Elapsed);
+        return new FuzzResult(done, sceneLoads, gameLoads, boards, rounds, restarts, gestures, clicks, exceptions, violations, problems, clock.Elapsed, recordings);
     }
 
     // Queues one random input (or none); returns whether it was a gesture and whether it aimed at a button.

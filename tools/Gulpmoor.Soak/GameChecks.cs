@@ -29,6 +29,9 @@ public sealed class GameChecks(GameSession session)
     private float barrelLastY;
     private int closesAtRoundStart = -1;
 
+    /// <summary>One more rule, checked after every frame: a message when it is broken (how a test plants a fault).</summary>
+    public Func<GameSession, string?>? Planted { get; init; }
+
     /// <summary>The first violations, each with its frame.</summary>
     public IReadOnlyList<string> Violations => violations;
     public int ViolationCount { get; private set; }
@@ -42,6 +45,7 @@ public sealed class GameChecks(GameSession session)
     public void AfterFrame()
     {
         FramesChecked++;
+        if (Planted?.Invoke(session) is { } broken) Fail(broken);
         var log = session.Log;
         var prefs = session.World.Services.Preferences;
         var game = session.Game;

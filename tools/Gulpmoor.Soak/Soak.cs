@@ -7,7 +7,8 @@ namespace Gulpmoor.Soak;
 /// <summary>What one bot's soak found.</summary>
 public sealed record SoakResult(
     string Bot, int Rounds, int Won, int Lost, int Games, long Frames, int Exceptions, int Violations,
-    IReadOnlyList<string> Problems, double FirstThousandMb, double LastThousandMb, int MemoryWindow, TimeSpan Elapsed)
+    IReadOnlyList<string> Problems, double FirstThousandMb, double LastThousandMb, int MemoryWindow, TimeSpan Elapsed,
+    IReadOnlyList<string>? Recordings = null)
 {
     public double MemoryGrowth => FirstThousandMb > 0 ? (LastThousandMb - FirstThousandMb) / FirstThousandMb : 0;
 
@@ -24,12 +25,12 @@ public static class SoakRunner
 {
 
     /// <summary>The perfect bot plays one game of <paramref name="rounds"/> rounds (it should never lose).</summary>
-    public static SoakResult Perfect(int rounds, int seed = 1, Action<string>? progress = null, float frameTime = 1f / 60f) =>
-        Run("perfect bot", new PerfectBot(), seed, frameTime, log => log.Closes >= rounds, rounds, progress);
+    public static SoakResult Perfect(int rounds, int seed = 1, Action<string>? progress = null, float frameTime = 1f / 60f, FaultOptions? faults = null) =>
+        Run("perfect bot", new PerfectBot(), seed, frameTime, log => log.Closes >= rounds, rounds, progress, faults ?? new FaultOptions());
 
     /// <summary>The random bot plays <paramref name="games"/> games to their end, restarting each.</summary>
-    public static SoakResult Random(int games, int seed = 1, Action<string>? progress = null, float frameTime = 1f / 60f) =>
-        Run("random bot", new RandomBot(seed), seed, frameTime, log => log.GameOvers >= games, games, progress);
+    public static SoakResult Random(int games, int seed = 1, Action<string>? progress = null, float frameTime = 1f / 60f, FaultOptions? faults = null) =>
+        Run("random bot", new RandomBot(seed), seed, frameTime, log => log.GameOvers >= games, games, progress, faults ?? new FaultOptions());
 
     private const float StuckSeconds = 90;
 
@@ -55,11 +56,12 @@ public static class SoakRunner
         return string.Join("; ", parts);
     }
 
-    private static SoakResult Run(string name, IBot bot, int seed, float frameTime, Func<RoundLog, bool> done, int target, Action<string>? progress)
+    private static SoakResult Run(string name, IBot bot, int seed, float frameTime, Func<RoundLog, bool> done, int target, Action<string>? progress,
+        FaultOptions faults)
     {
         var clock = Stopwatch.StartNew();
-        using var session = new GameSession(new SessionOptions { Seed = seed, FrameTime = frameTime });
-        var checks = new GameChecks(session);
+        using var session = new GameSession(new SessionOptions { Seed = seed, FrameTime = frameTime, Record = faults.Record });
+        var checks = new GameChecks(session) { Planted = faults.Invariant };
         var problems = new List<string>();
         var exceptions = 0;
         var samples = new List<(int Round, double Mb)>();
@@ -114,6 +116,12 @@ public static class SoakRunner
         }
         if (frames >= frameLimit) problems.Add($"stopped after {frames} frames without finishing ({session.Log.Closes} rounds)");
         problems.AddRange(checks.Violations);
+        var recordings = new List<string>();
+        if (problems.Count > 0 && faults.Save(session, $"soak-{name.Replace(' ', '-')}-seed{seed}", progress) is { } saved)
+        {
+            recordings.Add(saved);
+            problems.Add($"recording of the failing run: {saved}");
+        }
 
         var rounds = session.Log.Closes;
         var window = rounds >= 2000 ? 1000 : Math.Max(rounds / 2, 1);
@@ -126,6 +134,6 @@ public static class SoakRunner
         var last = Mean(r => r > rounds - window);
         var games = session.Log.GameOvers + (session.Game is { IsStart: true, GameState: not GameState.GameOver } ? 1 : 0) - gamesAtStart;
         return new SoakResult(name, rounds, session.Log.Successes, session.Log.Failures + session.Log.GameOvers, games, frames,
-            exceptions, checks.ViolationCount, problems, first, last, window, clock.Elapsed);
+            exceptions, checks.ViolationCount, problems, first, last, window, clock.Elapsed, recordings);
     }
 }

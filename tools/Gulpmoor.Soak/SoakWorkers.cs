@@ -48,6 +48,7 @@ public static class SoakWorkers
         return new SoakResult($"random bot ({results.Count} workers)",
             results.Sum(r => r.Rounds), results.Sum(r => r.Won), results.Sum(r => r.Lost), results.Sum(r => r.Games), results.Sum(r => r.Frames),
             results.Sum(r => r.Exceptions) + (children.Count - results.Count), results.Sum(r => r.Violations), problems,
-            Mean(r => r.FirstThousandMb), Mean(r => r.LastThousandMb), results.Count == 0 ? 0 : results.Min(r => r.MemoryWindow), clock.Elapsed);
+            Mean(r => r.FirstThousandMb), Mean(r => r.LastThousandMb), results.Count == 0 ? 0 : results.Min(r => r.MemoryWindow), clock.Elapsed,
+            [.. results.SelectMany(r => r.Recordings ?? [])]);
     }
 }
