@@ -19,7 +19,6 @@ public sealed partial class DesktopApp : IReplayHost
     /// <summary>The flight recorder's limit; at the game's few kilobytes a minute, many hours of play.</summary>
     public const long FlightRecorderBytes = 64L << 20;
 
-    private const KeyboardKey BugReportKey = KeyboardKey.F9;
 
     private RecordingOutput? recordingOutput;
     private SessionRecorder? recorder;
@@ -135,7 +134,7 @@ public sealed partial class DesktopApp : IReplayHost
     /// <summary>Live frames: F9 asks for a bug report, written once this frame is on screen.</summary>
     private void CheckBugReportKey()
     {
-        if (Raylib.IsKeyPressed(BugReportKey)) pendingBugReport = $"asked for with {BugReportKey}";
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) pendingBugReport = "asked for with F9";
     }
 
     /// <summary>After the toast is drawn and before the frame is shown: a bug report asked for this frame gets its picture.</summary>

@@ -415,7 +415,11 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     Vector2 IScriptHost.WindowSize => world is null ? Vector2.One : new Vector2(world.Screen.Width, world.Screen.Height);
     bool IScriptHost.InputBusy => pointer.PinchBusy;
-    void IScriptHost.PressKey(Key key) => world!.Input.PressKey(key);
+    void IScriptHost.PressKey(Key key)
+    {
+        if (key == Key.F9) { pendingBugReport = "asked for with F9"; return; }
+        world!.Input.PressKey(key);
+    }
 
     void IScriptHost.ReleaseKey(Key key) => world!.Input.ReleaseKey(key);
     void IScriptHost.Screenshot(string path) => pendingScreenshot = path;

@@ -12,6 +12,8 @@ public enum Key
 {
     Escape, S, W, A, D, Q, E, L, R, P, G, F1, F11, Enter, Space, Backspace, Tab,
     Up, Down, Left, Right, PageUp, PageDown, LeftAlt, RightAlt, LeftShift, RightShift, Pause,
+    /// <summary>The desktop's bug-report key.</summary>
+    F9,
 }
 
 /// <summary>This frame's touches and keys, fed by the host before each frame.</summary>

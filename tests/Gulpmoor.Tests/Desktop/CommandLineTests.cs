@@ -33,10 +33,31 @@ public sealed class CommandLineTests
     [InlineData("--language Sl0vak", "not a language name")]
     [InlineData("--font /no/such/font.ttf", "/no/such/font.ttf")]
     [InlineData("--colour red", "--colour")]
+    [InlineData("--replay /no/such/run.gulprec", "/no/such/run.gulprec")]
+    [InlineData("--replay-speed 4", "--replay-speed goes with --replay")]
+    [InlineData("--replay {file} --replay-speed 100", "from 0.25 to 64")]
+    [InlineData("--replay {file} --seed 3", "--replay cannot be combined with --seed")]
+    [InlineData("--replay {file} --script {file}", "--replay cannot be combined with --script")]
+    [InlineData("--replay {file} --record x.gulprec", "--replay cannot be combined with --record")]
     public void A_bad_option_is_reported(string args, string fragment)
     {
-        var result = new DesktopCommandLine().Parse(args.Split(' '));
+        var file = Path.GetTempFileName();
+        var result = new DesktopCommandLine().Parse(args.Replace("{file}", file).Split(' '));
+        File.Delete(file);
         Assert.Contains(result.Errors, e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Recording_and_replay_options_reach_the_program()
+    {
+        var file = Path.GetTempFileName();
+        var cli = new DesktopCommandLine();
+        var record = cli.Read(cli.Parse(["--record", "run.gulprec", "--report-bug"]));
+        var replay = cli.Read(cli.Parse(["--replay", file, "--replay-speed", "2.5"]));
+        File.Delete(file);
+
+        Assert.Equal((Path.GetFullPath("run.gulprec"), true), (record.RecordFile, record.ReportBug));
+        Assert.Equal((file, 2.5f), (replay.ReplayFile, replay.ReplaySpeed));
     }
 }
 
@@ -58,6 +79,8 @@ public sealed class DesktopProgramExitTests
     [InlineData("--script {bad}", 2, "bad.txt:2: unknown command 'jump'")]
     [InlineData("--data-dir /proc/gulpmoor-cannot-be-here", 2, "Cannot use the data folder")]
     [InlineData("--data-dir {data}", 2, "DISPLAY")]
+    [InlineData("--replay {bad}", 2, "bad.txt: the file is not a Gulpmoor recording")]
+    [InlineData("--record /proc/gulpmoor-no/run.gulprec", 2, "Cannot write the recording /proc/gulpmoor-no/run.gulprec")]
     public void Fails_with_a_message_and_a_non_zero_exit(string args, int exit, string message)
     {
         var folder = Directory.CreateTempSubdirectory("gulpmoor-exit-").FullName;
