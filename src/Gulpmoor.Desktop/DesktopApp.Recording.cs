@@ -192,7 +192,11 @@ public sealed partial class DesktopApp : IReplayHost
             Present();
             WriteBugReport("asked for with --report-bug", null, png);
         }
-        recorder?.Finish();
+        if (recorder is not { } r) return;
+        r.Finish();
+        var f = StateSnapshot.Take(world!);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"recorded {r.Frames} frames{(recordingOutput?.FilePath is { } path ? " to " + path : "")}, state {f.Hash}, score {f[GameStateProbe.Score]}, coins {f[GameStateProbe.Coins]}, best {f[GameStateProbe.Best]}"));
     }
 
     /// <summary>An unexpected error ends the run: the report takes what the window still shows.</summary>
