@@ -80,8 +80,14 @@ public sealed partial class DesktopApp : IReplayHost
             w.LoadSceneNow(startScene);
             return;
         }
-        recorder = SessionRecorder.Start(w, recordingOutput, startScene, seed, reporter: reporter);
+        var session = recorder = SessionRecorder.Start(w, recordingOutput, startScene, seed, reporter: reporter);
+        var output = recordingOutput;
         if (recordingOutput.FilePath is { } path) log.WriteLine($"Recording to {path}");
+        // A finished game goes to the games server with the session so far, which the server replays to check its score.
+        games!.GameOver += score =>
+        {
+            if (games.Online is not null && session.CopySoFar(output.Snapshot) is { } copy) games.SubmitGame(score, copy);
+        };
     }
 
     void IReplayHost.SetClock(DateTime now) => device!.SetClock(now);

@@ -95,14 +95,19 @@ public sealed class SessionRecorder : IDisposable
     /// <summary>A complete recording of the session up to the frame now playing, while recording goes on: what
     /// <paramref name="output"/> (the stream this recording writes to) holds, closed by an end mark. A finished game is
     /// sent to the games server this way; its replay ends at that game's last frame. Null when recording has stopped.</summary>
-    public byte[]? CopySoFar(MemoryStream output)
+    public byte[]? CopySoFar(MemoryStream output) => CopySoFar(output.ToArray);
+
+    /// <inheritdoc cref="CopySoFar(MemoryStream)"/>
+    /// <param name="written">Gives every byte written so far (empty when it no longer has them).</param>
+    public byte[]? CopySoFar(Func<byte[]> written)
     {
         if (stopped) return null;
         byte[]? copy = null;
         Guard(() =>
         {
             writer.Flush();
-            copy = [.. output.ToArray(), .. writer.EndMarkBlock()];
+            var bytes = written();
+            if (bytes.Length > 0) copy = [.. bytes, .. writer.EndMarkBlock()];
         });
         return copy;
     }
