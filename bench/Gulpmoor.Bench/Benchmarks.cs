@@ -22,6 +22,47 @@ public class FrameBenchmarks
     public void Frame() => round.Step();
 }
 
+/// <summary>A shark's skin each frame: the pose of its bones and the bounds from one box per bone, as frames do now, against
+/// deforming every vertex on the CPU and bounding them, as frames did before the vertex shader took the skinning.</summary>
+[MemoryDiagnoser]
+public class SkinningBenchmarks
+{
+    private HeadlessHost host = null!;
+    private SkinnedMeshRenderer skin = null!;
+    private Transform jaw = null!;
+    private float angle;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new HeadlessOptions { Reporter = new ListReporter() });
+        var root = CreatureFactory.BuildShark(host.World, new SceneObject(host.World, "Pool").Transform, 0);
+        skin = root.Get<SkinnedMeshRenderer>()!;
+        jaw = root.Find("Armature/Jaw")!.Transform;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    // The jaw moves every frame, as it does while a shark swims and bites.
+    private void Move() => jaw.LocalEulerAngles = new System.Numerics.Vector3(0, 0, angle = (angle + 1) % 30);
+
+    [Benchmark(Baseline = true, Description = "CPU: every vertex posed, bounds from them")]
+    public Bounds EveryVertex()
+    {
+        Move();
+        return skin.RenderMesh!.LocalBounds.Transform(skin.LocalToWorld);
+    }
+
+    [Benchmark(Description = "bone matrices and bone-box bounds")]
+    public Bounds BonesOnly()
+    {
+        Move();
+        skin.UpdateSkin();
+        return skin.WorldBounds;
+    }
+}
+
 /// <summary>Looking up a text by key, as every label fill does.</summary>
 [MemoryDiagnoser]
 public class StringLookupBenchmarks
@@ -61,4 +102,17 @@ public class StartupBenchmarks
 {
     [Benchmark(Description = "content generation at start-up")]
     public void Content() => ContentLibrary.WarmUpAsync().GetAwaiter().GetResult();
+
+    /// <summary>A fresh process from nothing to the first frame of the main menu, without a window (the window's own
+    /// start-up is timed against a bare raylib window by the desktop program's measurements).</summary>
+    [Benchmark(Description = "headless start to the first menu frame")]
+    public void FirstMenuFrame()
+    {
+        var content = ContentLibrary.WarmUpAsync();
+        using var host = new HeadlessHost(new HeadlessOptions { Reporter = new ListReporter() });
+        GameScenes.RegisterAll(host.World);
+        content.GetAwaiter().GetResult();
+        host.LoadScene("Menu");
+        host.Step();
+    }
 }
