@@ -106,12 +106,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         }
         else
         {
-            font = face.Get(Bucket(fontSize));
             spacing = 0;
             // The draw size's glyph advances are rounded per face; scale spacing so the line keeps its measured width.
             var drawn = Width(face, text, Bucket(fontSize), isBold) * (fontSize / Bucket(fontSize));
             var measured = Measure(text, fontSize, isBold);
             if (text.Length > 1 && drawn > 0) spacing = (measured - drawn) / (text.Length - 1);
+            // Taken after measuring: a first text beyond ASCII reloads the face's sizes.
+            font = face.Get(Bucket(fontSize));
         }
         if (rotation == 0) Raylib.DrawTextEx(font, text, pos, fontSize, spacing, color);
         else Raylib.DrawTextPro(font, text, pivot, pivot - pos, rotation, fontSize, spacing, color);
@@ -122,6 +123,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     {
         if (widths.TryGetValue((text, size, isBold), out var w)) return w;
         if (widths.Count >= MaxWidths) widths.Clear();
+        face.Cover(text);
         w = Raylib.MeasureTextEx(face.Get(size), text, size, 0).X;
         widths[(text, size, isBold)] = w;
         return w;
@@ -148,6 +150,10 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     private sealed class Face : IDisposable
     {
         private static readonly int[] Codepoints = BuildCodepoints();
+        // Faces start with the printable ASCII letters only, and take in the rest the first time a text needs them:
+        // an English start rasterises a third of the glyphs.
+        private static readonly int[] Ascii = Codepoints[..95];
+        private bool full;
         private readonly Dictionary<int, Font> sizes = [];
         // When each size was last asked for; counting keeps a frame's lookups free of allocations.
         private readonly Dictionary<int, long> lastUsed = [];
@@ -195,11 +201,31 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
         private void Touch(int size) => lastUsed[size] = ++uses;
 
+        /// <summary>Makes sure the face has every glyph of <paramref name="text"/> it can have; the first text beyond
+        /// ASCII reloads its sizes with the whole set (glyph widths stay as they were).</summary>
+        public void Cover(string text)
+        {
+            if (full) return;
+            foreach (var c in text)
+                if (c is < ' ' or > '~')
+                {
+                    full = true;
+                    var reference = Load(ReferenceSize);
+                    if (reference is null) return; // keeps the ASCII sizes it has
+                    foreach (var f in sizes.Values) Raylib.UnloadFont(f);
+                    sizes.Clear();
+                    lastUsed.Clear();
+                    sizes[ReferenceSize] = reference.Value;
+                    return;
+                }
+        }
+
         private Font? Load(int size)
         {
-            var font = Raylib.LoadFontEx(Path, size, Codepoints, Codepoints.Length);
+            var set = full ? Codepoints : Ascii;
+            var font = Raylib.LoadFontEx(Path, size, set, set.Length);
             // A failed load hands back the built-in font.
-            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount < Codepoints.Length / 2)
+            if (!Raylib.IsFontValid(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id || font.GlyphCount < set.Length / 2)
                 return null;
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             return font;
