@@ -424,6 +424,16 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     void IScriptHost.ReleaseKey(Key key) => world!.Input.ReleaseKey(key);
     void IScriptHost.Screenshot(string path) => pendingScreenshot = path;
     void IScriptHost.Quit() => quit = true;
+
+    void IScriptHost.Level(int level)
+    {
+        if (Game.GameController.Instance is not { Object.IsDestroyed: false, IsStart: true } game || game.World != world) return;
+        game.ClearGameField();
+        game.ClearItemsOnGameField();
+        game.levelDifficulty = level;
+        game.SetGameValuesByDifficulty();
+        game.StartNewRound();
+    }
     void IScriptHost.Look(Vector2 pixels) => world!.Services.Tracking.Camera.AddLook(new Vector2(pixels.X, -pixels.Y));
 
     // The command line wins over the stored setting; a bad stored address is reported and left unused.

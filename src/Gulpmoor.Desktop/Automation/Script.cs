@@ -17,6 +17,7 @@ public sealed record HoldCommand(int Line, Key Key, float Seconds) : ScriptComma
 public sealed record LookDragCommand(int Line, Vector2 From, Vector2 To, float Seconds) : ScriptCommand(Line);
 public sealed record ScreenshotCommand(int Line, string Path) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
+public sealed record LevelCommand(int Line, int Level) : ScriptCommand(Line);
 
 /// <summary>A script line that could not be read.</summary>
 public sealed class ScriptException(string source, int line, string message)
@@ -30,7 +31,7 @@ public static class ScriptParser
 {
     /// <summary>The help text listing the commands.</summary>
     public const string Commands =
-        "wait SECONDS | move X Y | click X Y | drag X1 Y1 X2 Y2 SECONDS | rdrag X1 Y1 X2 Y2 SECONDS | wheel N | key NAME | hold NAME SECONDS | screenshot FILE | quit";
+        "wait SECONDS | move X Y | click X Y | drag X1 Y1 X2 Y2 SECONDS | rdrag X1 Y1 X2 Y2 SECONDS | wheel N | key NAME | hold NAME SECONDS | screenshot FILE | level N | quit";
 
     public static IReadOnlyList<ScriptCommand> ParseFile(string path) =>
         Parse(File.ReadAllText(path), Path.GetFileName(path));
@@ -124,6 +125,11 @@ public static class ScriptParser
                 var file = line[parts[0].Length..].Trim().Trim('"');
                 if (file.Length == 0 || file.IndexOfAny(Path.GetInvalidPathChars()) >= 0) throw Fail($"'{file}' is not a file name.");
                 return new ScreenshotCommand(n, file);
+            case "level":
+                Count(1, "N (difficulty level, 1 to 30)");
+                if (!int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level is < 1 or > 30)
+                    throw Fail($"'{args[0]}' is not a level; use a whole number from 1 to 30.");
+                return new LevelCommand(n, level);
             case "quit":
                 Count(0, "no arguments");
                 return new QuitCommand(n);

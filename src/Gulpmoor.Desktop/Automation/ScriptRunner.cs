@@ -20,6 +20,9 @@ public interface IScriptHost
 
     void Quit();
 
+    /// <summary>Starts a new round of the running game at difficulty <paramref name="level"/> (pictures of busy rounds).</summary>
+    void Level(int level) { }
+
     /// <summary>A right-button drag of <paramref name="pixels"/> this frame (window pixels, y down): turns the device camera.</summary>
     void Look(Vector2 pixels) { }
 }
@@ -109,6 +112,10 @@ public sealed class ScriptRunner
                     wheel = wh.Notches;
                     yield return command;
                     while (host.InputBusy) yield return command;
+                    break;
+                case LevelCommand lv:
+                    host.Level(lv.Level);
+                    yield return command;
                     break;
                 case KeyCommand k:
                     host.PressKey(k.Key);

@@ -15,10 +15,10 @@ public sealed class HelloARController : Behaviour
     // The static board on the desktop: a window is much wider than it is tall and is seen from arm's length, so the board
     // hangs closer and lower than a phone's would and is tipped towards the player about its own x axis; that way it
     // spans most of the window, its top is seen from well above, and the HUD and the speech bubble keep off its cells.
-    public static readonly Vector3 STATIC_GAME_POSITION = new(0, 0.2f, 8f);
-    public const float STATIC_GAME_SCALE = 9f;
+    public static readonly Vector3 STATIC_GAME_POSITION = new(0, 0.35f, 8f);
+    public const float STATIC_GAME_SCALE = 9.6f;
     /// <summary>Degrees the static board is tipped towards the player about its own x axis.</summary>
-    public const float STATIC_GAME_TILT = 48f;
+    public const float STATIC_GAME_TILT = 49f;
 
     // Scene data.
     public Camera? FirstPersonCamera;

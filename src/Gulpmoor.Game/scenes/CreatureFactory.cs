@@ -18,7 +18,7 @@ public static class CreatureFactory
     public const float DOLPHIN_COLLIDER_RADIUS = 1.0f;
 
     /// <summary>Height of the food bubble's centre over the barrel's.</summary>
-    public const float FOOD_BUBBLE_HEIGHT = 2.2f;
+    public const float FOOD_BUBBLE_HEIGHT = 2.4f;
 
     // The vertex-coloured creatures share one plain material each.
     private static readonly Material BarrelMaterial = new("barrel");
@@ -72,7 +72,7 @@ public static class CreatureFactory
         var bubble = new SceneObject(world, "FoodBubble", root.Transform);
         bubble.Transform.LocalPosition = new Vector3(0, FOOD_BUBBLE_HEIGHT, 0);
         var bubbleRenderer = bubble.Add<SpriteRenderer>();
-        bubbleRenderer.Sprite = Sprite.Create(CreaturePictures.DrawFoodBubble(), CreaturePictures.Size / 1.75f);
+        bubbleRenderer.Sprite = Sprite.Create(CreaturePictures.DrawFoodBubble(), CreaturePictures.Size / 2.7f);
         bubbleRenderer.SortingOrder = 0;
         var food = new SceneObject(world, "Food", bubble.Transform);
         food.Transform.LocalPosition = new Vector3(0, 0.09f, -0.02f);
@@ -191,7 +191,7 @@ public static class CreatureFactory
         return renderer;
     }
 
-    private static Sprite FoodSprite(Texture t) => Sprite.Create(t, FoodPictures.Size / 1.2f);
+    private static Sprite FoodSprite(Texture t) => Sprite.Create(t, FoodPictures.Size / 1.9f);
 
     private static void Setup(this SphereCollider c, Vector3 center, float radius)
     {

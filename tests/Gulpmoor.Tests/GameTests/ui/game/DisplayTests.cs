@@ -218,6 +218,7 @@ public sealed class SharkSpeechLayoutTests
     [InlineData(1920, 1080)]
     public void InTheTutorial_TheSharkAndItsBubble_LeaveTheStaticBoardAndItsLanesInSight(int width, int height)
     {
+        const float WarningHeight = 1.2f;
         var prefs = new MemoryPreferences();
         prefs.SetInt(GamePreferences.KEY_TUTORIAL, 1);
         prefs.SetInt(GamePreferences.KEY_MUSIC, 0);
@@ -238,10 +239,11 @@ public sealed class SharkSpeechLayoutTests
         foreach (var a in new[] { -d, 0, d })
         {
             foreach (var b in new[] { -d, 0, d }) points.Add(($"cell {a},{b}", new Vector3(a, y, b)));
+            // The warning sign over each entry point, where the player learns which lane a shark takes.
             foreach (var side in new[] { -10f, 10f })
             {
-                points.Add(($"start {side},{a}", new Vector3(side, y, a)));
-                points.Add(($"start {a},{side}", new Vector3(a, y, side)));
+                points.Add(($"warning {side},{a}", new Vector3(side, y + WarningHeight, a)));
+                points.Add(($"warning {a},{side}", new Vector3(a, y + WarningHeight, side)));
             }
         }
         foreach (var (name, local) in points)
