@@ -427,12 +427,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     void IScriptHost.Level(int level)
     {
-        if (Game.GameController.Instance is not { Object.IsDestroyed: false, IsStart: true } game || game.World != world) return;
-        game.ClearGameField();
-        game.ClearItemsOnGameField();
-        game.levelDifficulty = level;
-        game.SetGameValuesByDifficulty();
-        game.StartNewRound();
+        if (world?.Get<Game.GameController>() is { Object.IsDestroyed: false, IsStart: true } game) Game.FullRounds.StartRoundAt(game, level);
     }
     void IScriptHost.Look(Vector2 pixels) => world!.Services.Tracking.Camera.AddLook(new Vector2(pixels.X, -pixels.Y));
 

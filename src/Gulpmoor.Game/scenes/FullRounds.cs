@@ -29,14 +29,20 @@ public static class FullRounds
         stepFrame();
         var game = world.Get<GameController>() ?? throw new InvalidOperationException("The game scene built no game controller.");
         game.InitGame();
-        game.ClearGameField();
-        game.ClearItemsOnGameField();
-        game.levelDifficulty = Level;
         game.score = Level;
-        game.SetGameValuesByDifficulty();
-        game.StartNewRound();
+        StartRoundAt(game, Level);
         game.life = lives;
         return game;
+    }
+
+    /// <summary>Clears the board and starts a new round of the running game at difficulty <paramref name="level"/>.</summary>
+    public static void StartRoundAt(GameController game, int level)
+    {
+        game.ClearGameField();
+        game.ClearItemsOnGameField();
+        game.levelDifficulty = level;
+        game.SetGameValuesByDifficulty();
+        game.StartNewRound();
     }
 
     /// <summary>Tops the lives back up to <paramref name="lives"/>, so the game never ends.</summary>

@@ -50,11 +50,7 @@ public sealed class DesktopViewTests(ITestOutputHelper output)
         host.Click(GameUiBuilder.START_BUTTON);
 
         // A busy round, as at level 9: three sharks, with blowfish or the dolphin.
-        game.ClearGameField();
-        game.ClearItemsOnGameField();
-        game.levelDifficulty = 9;
-        game.SetGameValuesByDifficulty();
-        game.StartNewRound();
+        FullRounds.StartRoundAt(game, FullRounds.Level);
         game.life = 100;
         // The food badges show over the barrels once they have landed, before the sharks come.
         List<float> Badges() => [.. game.Object.GetAllInChildren<Barrel>()
