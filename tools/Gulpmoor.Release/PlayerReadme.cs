@@ -15,7 +15,8 @@ public static class PlayerReadme
                 "your Pictures folder"),
             PlatformKind.MacOS => (
                 $"Drag \"{Platform.BundleName}\" into Applications and open it. The game is not notarised: the first time,\n" +
-                "right-click (or Control-click) it and choose Open, then Open again.",
+                "right-click (or Control-click) it and choose Open, then Open again; on macOS 15 and later open\n" +
+                "System Settings > Privacy & Security and choose \"Open Anyway\".",
                 "~/.config/Gulpmoor (settings, progress, games profile)",
                 "your Pictures folder"),
             _ => (
@@ -44,7 +45,8 @@ public static class PlayerReadme
             --------
             Left mouse button     tap (click) and swipe (drag)
             Mouse wheel           pinch: make the board bigger or smaller (over a list it scrolls)
-            Escape                back / pause
+            Escape                back (in a round: pause)
+            P or Pause            pause and resume a round
             S                     save a screen capture to {pictures}
             F11 or Alt+Enter      fullscreen on and off
             In the room around the board (before you place it):
