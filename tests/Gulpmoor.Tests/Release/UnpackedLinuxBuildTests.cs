@@ -32,6 +32,28 @@ public sealed class UnpackedLinuxBuildTests(XDisplay display) : IDisposable
         Assert.Equal(0, version.ExitCode);
         Assert.Equal(GameInfo.Version, version.Output.Trim());
 
+        var run = PlayToTheFirstRound((data, script) =>
+            Run(program, ["--script", script, "--window", $"{Width}x{Height}", "--data-dir", data, "--seed", "3"]));
+        // No fontconfig on the stripped PATH: the texts come from the font in the archive.
+        Assert.DoesNotContain("No TrueType font", run.Error);
+    }
+
+    // The same run through the built program, in every test run: the script's clicks follow the menu's and
+    // the game screen's layout, and this notices when they move, also where the archives are not built.
+    [DisplayFact]
+    public void The_scripted_path_from_the_menu_into_a_round_works_in_the_built_program()
+    {
+        Assert.True(display.Name is not null, display.StartProblem ?? "no display");
+        PlayToTheFirstRound((data, script) =>
+        {
+            var r = DesktopProgram.Run(["--script", script, "--window", $"{Width}x{Height}", "--data-dir", data, "--seed", "3"], display.Name);
+            return (r.ExitCode, r.Output, r.Error);
+        });
+    }
+
+    // Opens the menu, starts a game and checks the pictures and the exit code; returns the run.
+    private (int ExitCode, string Output, string Error) PlayToTheFirstRound(Func<string, string, (int ExitCode, string Output, string Error)> start)
+    {
         // A fresh player: no tutorial, no sign-in dialog in the way.
         var data = Path.Combine(folder, "data");
         Directory.CreateDirectory(data);
@@ -56,12 +78,10 @@ public sealed class UnpackedLinuxBuildTests(XDisplay display) : IDisposable
             screenshot {shots}/playing.png
             quit
             """);
-        var run = Run(program, ["--script", script, "--window", $"{Width}x{Height}", "--data-dir", data, "--seed", "3"]);
+        var run = start(data, script);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\nstdout: {run.Output}\nstderr: {run.Error}");
         Assert.StartsWith(GameInfo.VersionLine.Replace(" (linux-x64)", "", StringComparison.Ordinal), run.Error);
-        // No fontconfig on the stripped PATH: the texts come from the font in the archive.
-        Assert.DoesNotContain("No TrueType font", run.Error);
         var menu = Load(shots, "menu.png");
         var ready = Load(shots, "ready.png");
         var playing = Load(shots, "playing.png");
@@ -69,6 +89,7 @@ public sealed class UnpackedLinuxBuildTests(XDisplay display) : IDisposable
         // The round's heart counter shows at the top left only once the game has started.
         Assert.True(RedShare(playing, 0.1, 0.22, 0.03, 0.13) > 0.03, "no lives counter: the round did not start");
         Assert.True(RedShare(ready, 0.1, 0.22, 0.03, 0.13) < 0.005, "the lives counter shows before the round starts");
+        return run;
     }
 
     // The program started directly with no dotnet on PATH and no DOTNET_ variables at all.
