@@ -12,6 +12,7 @@ namespace Gulpmoor.Desktop;
 public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLooks looks)
 {
     private readonly List<(Renderer Renderer, float Distance)> blended = [];
+    private readonly List<(MeshRenderer Renderer, float Distance)> opaque = [];
     private readonly List<ParticleEffect> effects = [];
 
     /// <summary>Meshes, sprites and particles drawn in the last frame.</summary>
@@ -39,20 +40,22 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
         Rlgl.EnableDepthMask();
 
         blended.Clear();
-        shader.Begin();
+        opaque.Clear();
         var renderers = world.Visibility.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.IsVisible) continue;
             var transparent = r is SpriteRenderer || r.Material is { Transparent: true };
-            if (transparent)
-            {
-                blended.Add((r, Vector3.DistanceSquared(r.WorldBounds.Center, eye)));
-                continue;
-            }
-            if (r is MeshRenderer mr && DrawMesh(mr, viewProj)) meshes++;
+            var distance = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
+            if (transparent) blended.Add((r, distance));
+            else if (r is MeshRenderer mr) opaque.Add((mr, distance));
         }
+        // Near first: on a software rasteriser, what lies behind then fails the depth test before it is shaded.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        shader.Begin();
+        foreach (var (r, _) in opaque)
+            if (DrawMesh(r, viewProj)) meshes++;
 
         blended.Sort(static (a, b) =>
         {
