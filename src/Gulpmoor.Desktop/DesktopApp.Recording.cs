@@ -71,7 +71,8 @@ public sealed partial class DesktopApp : IReplayHost
         var w = world!;
         if (replayReader is not null)
         {
-            replay = new ReplaySession(w, replayReader, this);
+            // A file cut off by a crash or damaged part way plays up to there, and says so.
+            replay = new ReplaySession(w, replayReader, this, new ReplayOptions { PlayUpToDamage = true });
             log.WriteLine($"Replaying {options.ReplayFile} ({replayReader.Header.GameVersion}, seed {replayReader.Header.Seed}) at {options.ReplaySpeed.ToString(CultureInfo.InvariantCulture)}x; Escape stops it.");
             return;
         }
@@ -129,7 +130,12 @@ public sealed partial class DesktopApp : IReplayHost
         var result = session.Result();
         var f = result.Final;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"replay {result.Frames} frames, state {result.FinalHash}, score {f[GameStateProbe.Score]}, coins {f[GameStateProbe.Coins]}, best {f[GameStateProbe.Best]}, {(result.Complete ? "to its end" : stoppedBy is null ? "to its last saved frame" : "stopped by " + stoppedBy)}"));
+            $"replay {result.Frames} frames, state {result.FinalHash}, score {f[GameStateProbe.Score]}, coins {f[GameStateProbe.Coins]}, best {f[GameStateProbe.Best]}, {(result.Complete ? "to its end" : stoppedBy is not null ? "stopped by " + stoppedBy : result.StoppedEarly is not null ? "up to the damage" : "to its last saved frame")}"));
+        if (result.StoppedEarly is { } why)
+        {
+            log.WriteLine($"Replay of {options.ReplayFile} stopped early: {why}.");
+            exitCode = ReplayDiffered;
+        }
         if (result.Divergence is { } d)
         {
             log.WriteLine($"Replay of {options.ReplayFile}: {d.Message}.");

@@ -87,6 +87,15 @@ public sealed partial class RecordReplayWindowTests(XDisplay display) : IDisposa
         Assert.True(headless.Replay.Matches && headless.Replay.Complete, headless.Replay.Divergence?.Message);
         Assert.Equal(recorded, (headless.Replay.FinalHash, (int)headless.Replay.Final[GameStateProbe.Score], headless.Coins, headless.Best));
         Assert.True(headless.Replay.ChecksPassed > 10, $"{headless.Replay.ChecksPassed} checks");
+
+        // Cut inside its last blocks, it plays up to the cut and says so, without a crash or a bug report.
+        var bytes = File.ReadAllBytes(recording);
+        File.WriteAllBytes(recording, bytes[..^25]);
+        var cut = DesktopProgram.Run(["--replay", recording, "--replay-speed", "16"], display.Name);
+        AssertRan(cut, exit: 1);
+        Assert.Contains("up to the damage", cut.Output);
+        Assert.Contains("stopped early: the recording is cut off", cut.Error);
+        Assert.DoesNotContain("bug report", cut.Output);
     }
 
     private static string ReportFolder(string output)
