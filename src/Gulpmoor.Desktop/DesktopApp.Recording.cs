@@ -111,7 +111,8 @@ public sealed partial class DesktopApp : IReplayHost
             var ended = false;
             while (stepped < 256)
             {
-                if (stepped > 0 && ahead <= 0) break;
+                // Slower than recorded, some pictures show the same frame again.
+                if (ahead <= 0 && session.Frames > 0) break;
                 if (!session.NextFrame(out var dt)) { ended = true; break; }
                 ahead -= dt;
                 stepped++;
