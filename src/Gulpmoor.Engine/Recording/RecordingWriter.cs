@@ -33,6 +33,7 @@ public sealed class RecordingWriter : IDisposable
     private readonly Stream output;
     private readonly ByteSink block = new();
     private readonly ByteSink frame = new();
+    private readonly ByteSink blockBytes = new();
     private readonly Dictionary<Key, int> keyIndex = [];
     private readonly Dictionary<int, Vector2> fingers = [];
     private readonly int framesPerBlock;
@@ -101,10 +102,10 @@ public sealed class RecordingWriter : IDisposable
         EndIdleRun();
         framesInBlock = 0;
         if (block.Length == 0) return;
-        var bytes = new ByteSink();
-        AppendBlock(bytes, BlockTag, block.Span);
+        blockBytes.Clear();
+        AppendBlock(blockBytes, BlockTag, block.Span);
         block.Clear();
-        Emit(bytes.Span);
+        Emit(blockBytes.Span);
     }
 
     /// <summary>An end mark after the frames written so far, as a block of its own: what is written, followed by these

@@ -19,6 +19,7 @@ public sealed class SessionRecorder : IDisposable
     private readonly IReporter reporter;
     private readonly FrameInput frame = new();
     private readonly List<HostAction> actions = [];
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private readonly HashSet<Key> held = [];
     private (int, int) screen;
     private Vector2? pointer;
@@ -163,35 +164,38 @@ public sealed class SessionRecorder : IDisposable
         if (input.PointerPosition != pointer) { pointer = input.PointerPosition; f.Pointer = (pointer, true); }
         f.Scroll = input.ScrollDelta;
         f.Touches.AddRange(input.Touches);
-        foreach (var k in input.KeysDown) f.KeysPressed.Add(k);
-        f.KeysPressed.Sort();
-        foreach (var k in held)
-            if (!input.KeysHeld.Contains(k)) f.KeysReleased.Add(k);
-        foreach (var k in input.KeysDown)
-            if (!input.KeysHeld.Contains(k) && !held.Contains(k)) f.KeysReleased.Add(k);
-        f.KeysReleased.Sort();
-        held.Clear();
-        foreach (var k in input.KeysHeld) held.Add(k);
+        // Walked in the keys' order over a fixed list: sorted, and without an enumerator to allocate every frame.
+        foreach (var k in AllKeys)
+        {
+            var down = input.GetKeyDown(k);
+            var now = input.GetKey(k);
+            if (down) f.KeysPressed.Add(k);
+            if ((down || held.Contains(k)) && !now) f.KeysReleased.Add(k);
+            if (now) held.Add(k);
+            else held.Remove(k);
+        }
         f.Look = world.Services.Tracking.Camera.PendingLook - lookAfterFrame;
-        var now = WholeSeconds(world.Services.Device.Now);
-        if (now != clock) { f.Clock = now; clock = now; }
+        var second = WholeSeconds(world.Services.Device.Now);
+        if (second != clock) { f.Clock = second; clock = second; }
         f.Actions.AddRange(actions);
         actions.Clear();
-        Guard(() => writer.WriteFrame(f));
+        Guard(static (w, input) => w.WriteFrame(input), f);
     }
 
     private void OnFrameEnded()
     {
         lookAfterFrame = world.Services.Tracking.Camera.PendingLook;
-        if (writer.Frames % writer.Header.CheckInterval == 0) Guard(() => writer.WriteCheck(Snapshot()));
+        if (writer.Frames % writer.Header.CheckInterval == 0) Guard(static (w, s) => w.WriteCheck(s), Snapshot());
     }
 
     private StateSnapshot Snapshot() => StateSnapshot.Take(world) with { Frame = writer.Frames };
 
-    private void Guard(Action write)
+    private void Guard(Action write) => Guard(static (_, a) => a(), write);
+
+    private void Guard<T>(Action<RecordingWriter, T> write, T arg)
     {
         if (stopped) return;
-        try { write(); }
+        try { write(writer, arg); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
             reporter.Report($"the recording stopped after {writer.Frames} frames: {e.Message}");
