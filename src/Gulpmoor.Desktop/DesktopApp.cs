@@ -212,6 +212,23 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         }
     }
 
+    // The caption of a picture-only button, beside the pointer once it rests there; kept inside the window.
+    private void DrawTooltip(World w)
+    {
+        if (w.Ui.ShownTooltip is not { } tip || w.Input.PointerPosition is not { } at || fonts is null) return;
+        var text = w.Services.Texts.Lookup?.Invoke(tip.Key);
+        if (string.IsNullOrEmpty(text)) return;
+        var size = MathF.Max(15, w.Screen.Height / 38f);
+        var pad = size * 0.45f;
+        var width = fonts.Measure(text, size, false) + 2 * pad;
+        var height = fonts.LineHeight(size) + pad;
+        var x = Math.Clamp(at.X + size * 0.6f, 0, Math.Max(0, w.Screen.Width - width));
+        var y = w.Screen.Height - at.Y + size * 1.3f;
+        if (y + height > w.Screen.Height) y = w.Screen.Height - at.Y - size * 0.8f - height;
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.35f, 6, new Raylib_cs.Color(27, 42, 65, 235));
+        fonts.DrawLine(text, new Vector2(x + pad, y + pad / 2), size, Raylib_cs.Color.White, false);
+    }
+
     private bool handCursor;
     private string? windowTitle;
 
@@ -324,6 +341,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
+        DrawTooltip(w);
         GamesView.Draw(games!, gamesOverlay, fonts!, w.Services.Texts, width, height);
         shareView.Draw(w.Services.Share, shareOverlay, gpu!, fonts!, width, height);
         Raylib.EndBlendMode();

@@ -33,7 +33,7 @@ public static class GamesView
             else DrawAchievements(games, fonts, texts, layout, overlay.Scroll);
             ScreenClip.End();
             var u = layout.Unit;
-            var who = games.Player is { } p ? texts.Format("platform_games_signed_in_as", p.Name) : "";
+            var who = games.Player is { } p ? texts.Format("platform_games_signed_in_as", texts.PlayerName(p.Name)) : "";
             DrawText(fonts, who, new Vector2(layout.Secondary.Right + 20 * u, layout.Secondary.Y + (layout.Secondary.Height - fonts.LineHeight(22 * u)) / 2), 22 * u, Muted, false,
                 layout.Primary.X - layout.Secondary.Right - 40 * u);
             DrawButton(fonts, layout.Secondary, texts.Get("platform_games_sign_out"), Secondary, Ink, u);
@@ -41,15 +41,12 @@ public static class GamesView
         }
     }
 
-    // Without a full name on the account the player is "Player" in the game's language.
-    private static string PlayerName(string name, PlatformTexts texts) => name == GamesService.DefaultPlayerName ? texts.Get("platform_games_player") : name;
-
     private static void DrawDialog(SignInPrompt prompt, FontSet fonts, PlatformTexts texts, GamesLayout layout)
     {
         var u = layout.Unit;
         var game = prompt.GameTitle.Length > 0 ? prompt.GameTitle : texts.Get("platform_window_title");
         DrawFrame(layout, fonts, texts.Get("platform_games_sign_in_title"), game);
-        var body = texts.Format(prompt.IsNewPlayer ? "platform_games_sign_in_new" : "platform_games_sign_in_back", PlayerName(prompt.PlayerName, texts), game);
+        var body = texts.Format(prompt.IsNewPlayer ? "platform_games_sign_in_new" : "platform_games_sign_in_back", texts.PlayerName(prompt.PlayerName), game);
         var size = 26 * u;
         var y = layout.List.Y;
         foreach (var line in Wrap(fonts, body, size, layout.List.Width))

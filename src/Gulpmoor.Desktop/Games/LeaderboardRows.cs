@@ -42,7 +42,7 @@ public static class LeaderboardRows
             for (var i = 0; i < entries.Count; i++)
             {
                 var e = entries[i];
-                rows.Add(new(LeaderboardRowKind.Entry, e.PlayerName, i + 1, e.Score, Day(e.Date), games.Player?.Id == e.PlayerId));
+                rows.Add(new(LeaderboardRowKind.Entry, t.PlayerName(e.PlayerName), i + 1, e.Score, Day(e.Date), games.Player?.Id == e.PlayerId));
             }
         }
         return rows;

@@ -62,6 +62,9 @@ public sealed class PlatformTexts
         return Lookup?.Invoke(key) is { Length: > 0 } text ? text : english;
     }
 
+    /// <summary>A player's name as shown: the service's stand-in name in the player's language, any other name as it is.</summary>
+    public string PlayerName(string name) => name == GamesService.DefaultPlayerName ? Get("platform_games_player") : name;
+
     /// <summary>The text of <paramref name="key"/> with its {0}, {1} filled in; a translation with broken braces falls back to English.</summary>
     public string Format(string key, params object[] args)
     {

@@ -120,12 +120,16 @@ public sealed class EventSystem(World world)
         foreach (var s in flagged) { s.IsHovered = false; s.IsPressed = false; }
         flagged.Clear();
         input.HandCursor = false;
+        var tooltip = HoveredTooltip;
+        HoveredTooltip = null;
         if (input.PointerPosition is { } at && FindSelectable(Raycast(at)) is { } hovered)
         {
             hovered.IsHovered = true;
             flagged.Add(hovered);
             input.HandCursor = hovered.IsInteractable;
+            HoveredTooltip = hovered.Object.Get<Tooltip>();
         }
+        tooltipRest = HoveredTooltip is not null && HoveredTooltip == tooltip ? tooltipRest + World.Time.DeltaTime : 0;
         foreach (var p in pointers.Values)
         {
             if (p.Pressed is not { } s || FindSelectable(Raycast(p.Position)) != s) continue;
@@ -133,6 +137,16 @@ public sealed class EventSystem(World world)
             flagged.Add(s);
         }
     }
+
+    private float tooltipRest;
+
+    /// <summary>The caption of the picture-only control under the pointer, or null.</summary>
+    public Tooltip? HoveredTooltip { get; private set; }
+
+    /// <summary>The caption to show now: once the pointer has rested on its control for <see cref="TOOLTIP_DELAY"/> seconds.</summary>
+    public Tooltip? ShownTooltip => tooltipRest >= TOOLTIP_DELAY ? HoveredTooltip : null;
+
+    public const float TOOLTIP_DELAY = 0.4f;
 
     /// <summary>True if an interface element that catches the pointer lies under <paramref name="point"/> (pixels, lower-left origin).</summary>
     public bool IsPointerOverUi(Vector2 point) => Raycast(point) is not null;

@@ -13,8 +13,9 @@ public abstract class Selectable : Component
     public Graphic? TargetGraphic { get => targetGraphic ?? Object?.Get<Graphic>(); set => targetGraphic = value; }
 
     public Color NormalTint { get; set; } = Color.White;
-    public Color HighlightedTint { get; set; } = new(0.96f, 0.96f, 0.96f);
-    public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+    // Under the pointer a control dims a little, pressed it dims clearly: both read at a glance with a mouse.
+    public Color HighlightedTint { get; set; } = new(0.88f, 0.88f, 0.88f);
+    public Color PressedTint { get; set; } = new(0.7f, 0.7f, 0.7f);
     public Color DisabledTint { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>The pointer (mouse) is over the control.</summary>

@@ -257,6 +257,7 @@ public static class GameUiBuilder
         var button = parent.PaintedButton(SHARE_BUTTON, ButtonColor.Purple, onClick);
         var icon = button.Object.Picture("Icon", UiArt.Icon(UiIcon.Share), preserveAspect: false);
         icon.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
+        button.Object.Add<Tooltip>().Key = SceneKit.TooltipKey(UiIcon.Share);
         return button;
     }
 

@@ -101,14 +101,20 @@ public static class SceneKit
     /// <summary>The caption of a <see cref="TextButton(SceneObject, string, ButtonStyle, ButtonColor, Action?)"/>.</summary>
     public static Label Caption(this Button button) => button.Object.Find("Text")!.Get<Label>()!;
 
-    /// <summary>A round painted button with an icon, <paramref name="size"/> reference pixels across.</summary>
-    public static Button IconButton(this SceneObject parent, string name, UiIcon icon, ButtonColor color, float size, Action? onClick)
+    /// <summary>A round painted button with an icon, <paramref name="size"/> reference pixels across; its caption
+    /// (<paramref name="tooltipKey"/>, else the icon's "ui_tooltip_" key) shows as a tooltip under the pointer.</summary>
+    public static Button IconButton(this SceneObject parent, string name, UiIcon icon, ButtonColor color, float size, Action? onClick,
+        string? tooltipKey = null)
     {
         var image = parent.CreateImage(name, Color.White, UiArt.IconButton(icon, color));
         image.PreserveAspect = true;
         image.UiRect!.SizeDelta = new Vector2(size, size);
+        image.Object.Add<Tooltip>().Key = tooltipKey ?? TooltipKey(icon);
         return Clickable(image, onClick);
     }
+
+    /// <summary>The text key of the caption of an icon-only button.</summary>
+    public static string TooltipKey(UiIcon icon) => "ui_tooltip_" + icon.ToString().ToLowerInvariant();
 
     /// <summary>A plate with an icon and a count, e.g. the coins; placed by the caller.</summary>
     public static Counter Counter(this SceneObject parent, string name, CounterStyle style, Texture icon, string iconName = "Coin",

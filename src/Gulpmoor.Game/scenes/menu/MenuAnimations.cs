@@ -8,18 +8,24 @@ internal static class MenuAnimations
 {
     private static Keyframe K(float t, float x, float y, float z) => new(t, x, y, z);
 
-    /// <summary>Counter: at rest, a pulse for "increase" and (optionally) a shake for "error".</summary>
-    public static Animator CoinCounter(this Animator a, bool withError)
+    /// <summary>Counter: at rest, a pulse for "increase" and (optionally) a shake for "error", during which
+    /// <paramref name="count"/> flashes red.</summary>
+    public static Animator CoinCounter(this Animator a, bool withError, Label? count = null)
     {
+        var normal = count?.Color ?? Color.White;
         a.AddState("Idle", new AnimationClip(1f, loop: true).Scale("", K(0, 1, 1, 1)));
-        a.AddState("Increase", new AnimationClip(0.4f).Scale("", K(0, 1, 1, 1), K(0.12f, 1.2f, 1.2f, 1), K(0.4f, 1, 1, 1)));
+        var increase = new AnimationClip(0.4f).Scale("", K(0, 1, 1, 1), K(0.12f, 1.2f, 1.2f, 1), K(0.4f, 1, 1, 1));
+        if (count is not null) increase.Hook(_ => count.Color = normal);
+        a.AddState("Increase", increase);
         a.AddAnyStateTransition("Increase", "increase");
         a.AddFollowUp("Increase", "Idle");
         if (withError)
         {
-            a.AddState("Error", new AnimationClip(0.45f)
+            var error = new AnimationClip(0.45f)
                 .Scale("", K(0, 1, 1, 1))
-                .Rotate("", K(0, 0, 0, 0), K(0.08f, 0, 0, 7), K(0.18f, 0, 0, -7), K(0.28f, 0, 0, 5), K(0.38f, 0, 0, -3), K(0.45f, 0, 0, 0)));
+                .Rotate("", K(0, 0, 0, 0), K(0.08f, 0, 0, 7), K(0.18f, 0, 0, -7), K(0.28f, 0, 0, 5), K(0.38f, 0, 0, -3), K(0.45f, 0, 0, 0));
+            if (count is not null) error.Hook(t => count.Color = t < 0.9f ? Palette.Danger : normal);
+            a.AddState("Error", error);
             a.AddAnyStateTransition("Error", "error");
             a.AddFollowUp("Error", "Idle");
         }

@@ -46,7 +46,7 @@ internal static class MenuSettingsScreen
         for (var i = 0; i < pages.Length; i++)
         {
             var index = i;
-            var button = social.Object.IconButton("SocialButton" + (i + 1), pages[i].Icon, pages[i].Color, SOCIAL_BUTTON, () => ui.OnClickSocialMedia(index));
+            var button = social.Object.IconButton("SocialButton" + (i + 1), pages[i].Icon, pages[i].Color, SOCIAL_BUTTON, () => ui.OnClickSocialMedia(index), "ui_tooltip_social");
             button.Rect().SetAnchor(new Vector2(SOCIAL_FIRST_X + SOCIAL_STEP_X * i, 0.5f), Vector2.Zero, new Vector2(SOCIAL_BUTTON), new Vector2(0.5f));
         }
     }

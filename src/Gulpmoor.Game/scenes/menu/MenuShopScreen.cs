@@ -48,7 +48,7 @@ internal static class MenuShopScreen
         var coins = panel.Counter("CustomizeCoins", Coins, MenuLooks.Coin.Value);
         coins.Plate.UiRect!.SetAnchor(new Vector2(1, 1), CoinsCorner, CoinsSize, new Vector2(1, 1));
         ui.customizeCoinsText = coins.Count;
-        ui.animatorCustomizeCoins = coins.Plate.Object.Add<Animator>().CoinCounter(withError: true);
+        ui.animatorCustomizeCoins = coins.Plate.Object.Add<Animator>().CoinCounter(withError: true, coins.Count);
 
         var stage = panel.CreateUiObject("Sharks");
         Layout.Offsets(stage, new(0, 0), new(SHARKS_RIGHT, 1), new(EDGE, EDGE), new(0, -SHARKS_TOP_GAP));

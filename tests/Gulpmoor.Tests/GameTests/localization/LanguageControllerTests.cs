@@ -211,3 +211,41 @@ public sealed class LanguageControllerTests : IDisposable
         Assert.Equal("Ako urobiť žraloky šťastnými?", loading.textLoadingBlockQuestion.Text);
     }
 }
+
+public sealed class TooltipTests
+{
+    // Every picture-only button of the menu and the game scene names itself under the pointer, with a text both documents have.
+    [Fact]
+    public void EveryIconButtonHasATooltipInBothLanguages_ShownOnceThePointerRests()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(GamePreferences.KEY_GOOGLE_PLAY_SERVICES_LOGIN, 0);
+        using var host = new HeadlessHost(new HeadlessOptions { Preferences = prefs });
+        GameScenes.RegisterAll(host.World);
+        host.LoadScene(GameScenes.START);
+        host.Step(3);
+        var keys = new List<string>();
+        void Collect(params string[] iconButtons)
+        {
+            foreach (var name in iconButtons) Assert.True(host.GetObject(name).Get<Tooltip>() is not null, $"{name} has no tooltip");
+            keys.AddRange(host.FindAll<Tooltip>(includeInactive: true).Select(t => t.Key));
+        }
+        Collect("SettingsButton", "CustomizeButton", "PlayButton", "HighscoreButton", "AchievementsButton", "SocialButton1");
+        host.LoadScene(GameScene.NAME);
+        host.Step(3);
+        Collect(GameUiBuilder.PAUSE_BUTTON, GameUiBuilder.SHARE_BUTTON, PlacementBuilder.BACK_BUTTON);
+        var documents = LanguageDocuments.Load().Select(d => { var x = new XmlDocument(); x.LoadXml(d); return x; }).ToList();
+        foreach (var key in keys.Distinct())
+            foreach (var doc in documents)
+                Assert.False(string.IsNullOrEmpty(doc.SelectSingleNode("resources/string[@name='" + key + "']")?.InnerText), key);
+
+        var back = host.GetObject(PlacementBuilder.BACK_BUTTON);
+        var at = back.Get<UiRect>()!.Rect.Center;
+        host.World.Input.PointerPosition = at;
+        host.Step();
+        Assert.Null(host.World.Ui.ShownTooltip);
+        host.StepSeconds(EventSystem.TOOLTIP_DELAY + 0.1f);
+        Assert.Equal(SceneKit.TooltipKey(UiIcon.Back), host.World.Ui.ShownTooltip?.Key);
+        Assert.Equal(LanguageController.Instance!.GetLanguageString("ui_tooltip_back"), host.World.Services.Texts.Lookup!(host.World.Ui.ShownTooltip!.Key));
+    }
+}

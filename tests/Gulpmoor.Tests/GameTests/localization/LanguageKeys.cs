@@ -50,5 +50,8 @@ internal static class LanguageKeys
         "menu_ui_daily_reward",
         // Game over: the result line
         "game_ui_game_over_score", "game_ui_game_over_best", "game_ui_game_over_new_best",
+        // Tooltips of the picture-only buttons
+        "ui_tooltip_play", "ui_tooltip_pause", "ui_tooltip_settings", "ui_tooltip_shop", "ui_tooltip_gift", "ui_tooltip_leaderboard",
+        "ui_tooltip_achievements", "ui_tooltip_share", "ui_tooltip_back", "ui_tooltip_social",
     ];
 }

@@ -123,6 +123,7 @@ public sealed class CustomizeShopTests : IDisposable
         Reopen(coins: 49);
         var before = StoredCostumeState();
         var swims = Played("swim_in");
+        var normal = menu.Ui.customizeCoinsText!.Color;
 
         ClickCostume(1);
 
@@ -131,9 +132,13 @@ public sealed class CustomizeShopTests : IDisposable
         Assert.Equal(swims, Played("swim_in"));
         Assert.True(Shop.costumeButtons[1].coins!.ActiveSelf);
         Assert.Same(Background(1), Shop.costumeButtons[0].imageBackground!.Sprite);
-        Host.Step();
+        Host.Step(3);
         Assert.Equal("Error", menu.Ui.animatorCustomizeCoins!.CurrentStateName);
         Assert.Equal("49", menu.Ui.customizeCoinsText!.Text);
+        // The count flashes red while the counter shakes, and is back to its colour afterwards.
+        Assert.Equal(Palette.Danger, menu.Ui.customizeCoinsText.Color);
+        Host.StepSeconds(0.6f);
+        Assert.Equal(normal, menu.Ui.customizeCoinsText.Color);
     }
 
     [Fact]
