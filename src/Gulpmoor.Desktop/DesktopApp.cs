@@ -278,11 +278,13 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         else
         {
             sample = new PointerSample(Raylib.GetMousePosition() * scale, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
-            foreach (var (key, engineKey) in KeyMap.Pairs)
-            {
-                if (Raylib.IsKeyPressed(key)) input.PressKey(engineKey);
-                if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
-            }
+            if (gamesOverlay.IsEditingName) TypeName();
+            else
+                foreach (var (key, engineKey) in KeyMap.Pairs)
+                {
+                    if (Raylib.IsKeyPressed(key)) input.PressKey(engineKey);
+                    if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
+                }
             TrackingControls.Read(w, scale);
         }
 
@@ -306,6 +308,16 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             if (IsOverControl(w, at)) sample = sample with { Wheel = 0 };
         }
         input.SetTouches(pointer.Update(sample, w.Screen.Height, realTouches));
+    }
+
+    // While a name is typed on the leaderboard the keyboard is the field's: characters, Backspace, Enter keeps, Escape leaves.
+    private void TypeName()
+    {
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= char.MaxValue) gamesOverlay.Type((char)c);
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) gamesOverlay.Backspace();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) gamesOverlay.CommitName(games!);
+        else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) gamesOverlay.CancelName();
     }
 
     private static bool IsOverControl(World w, Vector2 at)

@@ -46,6 +46,9 @@ public sealed record GamesLayout(float Unit, Box Panel, Box Header, Box List, Bo
         return new GamesLayout(u, panel, header, list, primary, secondary, (screen == GamesScreen.Leaderboard ? 60 : 78) * u);
     }
 
+    /// <summary>The leaderboard's "change name" button, beside the sign-out button.</summary>
+    public Box Rename => new(Secondary.Right + 16 * Unit, Secondary.Y, Secondary.Width * 1.15f, Secondary.Height);
+
     /// <summary>Furthest the list can scroll for <paramref name="rows"/> rows, in pixels.</summary>
     public float MaxScroll(int rows) => MathF.Max(0, rows * RowHeight - List.Height);
 

@@ -13,12 +13,51 @@ public sealed class GamesOverlay
     private bool wasDown;
     private GamesScreen? scrolledScreen;
 
+    /// <summary>The name being typed on the leaderboard screen, or null when no name is being changed.</summary>
+    public string? EditingName { get; private set; }
+
+    /// <summary>A name is being typed: the keyboard belongs to the field, not to the game.</summary>
+    public bool IsEditingName => EditingName is not null;
+
+    /// <summary>True when the leaderboard offers to change the signed-in player's name.</summary>
+    public static bool CanRename(GamesService games) => games.TopScreen == GamesScreen.Leaderboard && games.IsSignedIn && games.Player is not null;
+
+    /// <summary>Starts typing a new name, from the current one (empty for the stand-in name).</summary>
+    public void BeginRename(GamesService games)
+    {
+        if (!CanRename(games)) return;
+        EditingName = games.Player!.Name == GamesService.DefaultPlayerName ? "" : games.Player.Name;
+    }
+
+    /// <summary>A typed character joins the name (control characters and overlong names are refused).</summary>
+    public void Type(char c)
+    {
+        if (EditingName is null || char.IsControl(c) || EditingName.Length >= GamesService.MaxPlayerNameLength) return;
+        EditingName += c;
+    }
+
+    public void Backspace()
+    {
+        if (EditingName is { Length: > 0 } name) EditingName = name[..^1];
+    }
+
+    /// <summary>Enter: the name is kept in the games profile (an empty one changes nothing) and typing ends.</summary>
+    public void CommitName(GamesService games)
+    {
+        if (EditingName is { } name) games.RenamePlayer(name);
+        EditingName = null;
+    }
+
+    /// <summary>Escape: typing ends and the name stays as it was.</summary>
+    public void CancelName() => EditingName = null;
+
     /// <summary>How far the top screen's list is scrolled, in pixels.</summary>
     public float Scroll { get; private set; }
 
     /// <summary>Handles one frame of pointer; true when the dialog or a screen is shown, so the game must not see it.</summary>
     public bool Update(GamesService games, PointerSample pointer, int width, int height)
     {
+        if (!games.IsShowingUi || !CanRename(games)) EditingName = null;
         if (!games.IsShowingUi)
         {
             pressedAt = null;
@@ -42,14 +81,18 @@ public sealed class GamesOverlay
             var layout = GamesLayout.Screen(width, height, screen);
             if (pointer.Wheel != 0 && layout.List.Contains(pointer.Position))
                 Scroll = Math.Clamp(Scroll - pointer.Wheel * WheelStep * layout.RowHeight / 3, 0, layout.MaxScroll(RowCount(games, screen)));
-            if (released && Clicked(layout.Primary, pointer.Position)) games.CloseTopScreen();
-            else if (released && Clicked(layout.Secondary, pointer.Position)) games.SignOut();
+            if (released && Clicked(layout.Primary, pointer.Position)) { CancelName(); games.CloseTopScreen(); }
+            else if (released && Clicked(layout.Secondary, pointer.Position)) { CancelName(); games.SignOut(); }
+            else if (released && CanRename(games) && Clicked(layout.Rename, pointer.Position))
+            {
+                if (IsEditingName) CommitName(games);
+                else BeginRename(games);
+            }
         }
         if (released) pressedAt = null;
         return true;
     }
 
-    /// <summary>The back key: cancels the dialog or closes the top screen; false (the game gets the key) when neither is shown.</summary>
     /// <summary>Rows the list of <paramref name="screen"/> shows.</summary>
     public static int RowCount(GamesService games, GamesScreen screen) => screen == GamesScreen.Leaderboard
         ? LeaderboardRows.Build(games).Count

@@ -33,9 +33,14 @@ public static class GamesView
             else DrawAchievements(games, fonts, texts, layout, overlay.Scroll);
             ScreenClip.End();
             var u = layout.Unit;
-            var who = games.Player is { } p ? texts.Format("platform_games_signed_in_as", texts.PlayerName(p.Name)) : "";
-            DrawText(fonts, who, new Vector2(layout.Secondary.Right + 20 * u, layout.Secondary.Y + (layout.Secondary.Height - fonts.LineHeight(22 * u)) / 2), 22 * u, Muted, false,
-                layout.Primary.X - layout.Secondary.Right - 40 * u);
+            var rename = GamesOverlay.CanRename(games);
+            var left = rename ? layout.Rename.Right : layout.Secondary.Right;
+            var who = overlay.EditingName is { } typed ? typed + "|  " + texts.Get("platform_games_name_hint")
+                : games.Player is { } p ? texts.Format("platform_games_signed_in_as", texts.PlayerName(p.Name)) : "";
+            DrawText(fonts, who, new Vector2(left + 20 * u, layout.Secondary.Y + (layout.Secondary.Height - fonts.LineHeight(22 * u)) / 2), 22 * u,
+                overlay.IsEditingName ? Ink : Muted, overlay.IsEditingName, layout.Primary.X - left - 40 * u);
+            if (rename)
+                DrawButton(fonts, layout.Rename, texts.Get(overlay.IsEditingName ? "platform_games_save_name" : "platform_games_change_name"), Secondary, Ink, u);
             DrawButton(fonts, layout.Secondary, texts.Get("platform_games_sign_out"), Secondary, Ink, u);
             DrawButton(fonts, layout.Primary, texts.Get("platform_close"), Primary, RColor.White, u);
         }

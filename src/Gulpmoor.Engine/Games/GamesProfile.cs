@@ -39,6 +39,16 @@ public sealed class GamesProfile
 
     public AchievementProgress? GetAchievement(string id) => achievements.GetValueOrDefault(id);
 
+    /// <summary>Gives the player <paramref name="name"/>, on their leaderboard entries too.</summary>
+    public void RenamePlayer(string name)
+    {
+        if (Player is not { } player) return;
+        Player = player with { Name = name };
+        foreach (var list in leaderboards.Values)
+            for (var i = 0; i < list.Count; i++)
+                if (list[i].PlayerId == player.Id) list[i] = list[i] with { PlayerName = name };
+    }
+
     /// <summary>Keeps <paramref name="score"/> when it beats the player's stored best; true if it was kept.</summary>
     public bool OfferScore(string leaderboardId, GamesPlayer player, long score, DateTime date)
     {

@@ -62,6 +62,21 @@ public sealed class GamesService
     /// <summary>The player known on this machine, signed in or not; null before the first sign-in.</summary>
     public GamesPlayer? Player => profile.Player;
 
+    /// <summary>Longest name a player can take.</summary>
+    public const int MaxPlayerNameLength = 24;
+
+    /// <summary>The signed-in player takes <paramref name="name"/> (trimmed, control characters dropped, at most
+    /// <see cref="MaxPlayerNameLength"/> characters), kept in the profile; false when nobody is signed in or nothing is left of it.</summary>
+    public bool RenamePlayer(string name)
+    {
+        var clean = new string((name ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
+        if (clean.Length > MaxPlayerNameLength) clean = clean[..MaxPlayerNameLength].TrimEnd();
+        if (!IsSignedIn || profile.Player is null || clean.Length == 0) return false;
+        profile.RenamePlayer(clean);
+        Persist();
+        return true;
+    }
+
     /// <summary>The sign-in dialog waiting for the player's answer, or null.</summary>
     public SignInPrompt? SignInDialog { get; private set; }
 

@@ -48,6 +48,7 @@ public sealed class PlatformTexts
         ["platform_games_pending_many"] = "{0} finished games wait to be sent to the games server.",
         ["platform_games_player"] = "Player",
         ["platform_games_change_name"] = "Change name",
+        ["platform_games_save_name"] = "Keep name",
         ["platform_games_name_hint"] = "Type a name, Enter to keep it, Escape to leave it",
         ["platform_link_failed"] = "The link could not be opened; its address is on the clipboard: {0}",
     };

@@ -117,4 +117,34 @@ public sealed class GamesOverlayTests
             Assert.True(layout.List.Bottom <= layout.Primary.Y);
         }
     }
+
+    [Fact]
+    public void The_leaderboard_changes_the_players_name_typed_after_a_click_on_its_button()
+    {
+        var games = SignInAsked();
+        games.AnswerSignIn(true);
+        games.ShowLeaderboardUI();
+        var overlay = new GamesOverlay();
+        var rename = Centre(GamesLayout.Screen(W, H, GamesScreen.Leaderboard).Rename);
+
+        Click(overlay, games, rename, rename);
+        Assert.Equal("Ada", overlay.EditingName);
+        overlay.Backspace();
+        foreach (var c in "mu\u0001 L.") overlay.Type(c);
+        Assert.Equal("Admu L.", overlay.EditingName);
+        overlay.CancelName();
+        Assert.Equal("Ada", games.Player!.Name);
+
+        Click(overlay, games, rename, rename);
+        overlay.Type('!');
+        Click(overlay, games, rename, rename); // the same button keeps the name
+        Assert.False(overlay.IsEditingName);
+        Assert.Equal("Ada!", games.Player!.Name);
+
+        // Signing out ends the typing.
+        Click(overlay, games, rename, rename);
+        games.SignOut();
+        overlay.Update(games, new PointerSample(Vector2.Zero, false, 0), W, H);
+        Assert.False(overlay.IsEditingName);
+    }
 }

@@ -281,4 +281,25 @@ public sealed class GamesServiceTests : IDisposable
         Assert.False(service.File!.LastSaveSucceeded);
         Assert.Equal(6, Assert.Single(service.GetLeaderboard(Board)).Score);
     }
+
+    // The name can be changed once signed in: cleaned, kept in the profile for the next run, on the player's scores too.
+    [Theory]
+    [InlineData("  Zuzka Malá  ", "Zuzka Malá")]
+    [InlineData("Bo\u0007b", "Bob")]
+    [InlineData("A name far longer than any leaderboard has room for", "A name far longer than a")]
+    public void ARenamedPlayerKeepsTheNameInTheProfile(string typed, string kept)
+    {
+        var service = Open();
+        Assert.False(service.RenamePlayer("Early"));
+        SignedIn(service);
+        service.SubmitScore(12, Board);
+        service.Update();
+
+        Assert.True(service.RenamePlayer(typed));
+        Assert.False(service.RenamePlayer("   "));
+
+        var again = Open();
+        Assert.Equal(kept, again.Player!.Name);
+        Assert.Equal(kept, Assert.Single(again.GetLeaderboard(Board)).PlayerName);
+    }
 }
