@@ -20,17 +20,17 @@ public sealed class GameVisualController : Behaviour
     /// <summary>The board root (scene data; set by the placement).</summary>
     public SceneObject? game;
 
-    internal Touch initialTouch;
-    internal float touchesDistance;
-    internal bool isSwiped;
-    internal bool isSwipedLeft;
-    internal bool isSwipedRight;
-    internal bool isSwipedUp;
-    internal bool isSwipedDown;
-    internal ScreenSideEnum screenSide;
-    internal float positionY;
-    internal float rotationY;
-    internal float scale;
+    private Touch initialTouch;
+    private float touchesDistance;
+    private bool isSwiped;
+    private bool isSwipedLeft;
+    private bool isSwipedRight;
+    private bool isSwipedUp;
+    private bool isSwipedDown;
+    private ScreenSideEnum screenSide;
+    private float positionY;
+    private float rotationY;
+    private float scale;
     private SceneObject? startedWith;
 
     protected override void Start()

@@ -30,10 +30,10 @@ public sealed class HelloARController : Behaviour
     public PlaneDiscoveryGuide? planeDiscoveryGuide;
     public Label? textStaticGame;
 
-    internal bool m_IsQuitting;
+    private bool m_IsQuitting;
     // The back key's press closed the help window; its hold is not a back press until the key is let go.
     private bool isBackUsed;
-    internal bool isCreatedPrefab;
+    private bool isCreatedPrefab;
 
     /// <summary>Called with the created board once it is placed (by touch or static game); the scene wires the board gestures here.</summary>
     public event Action<SceneObject>? BoardCreated;

@@ -26,9 +26,9 @@ public sealed class PlaneDiscoveryGuide : Behaviour
     /// <summary>The bubble behind the hint line; drawn only while the line has text.</summary>
     public Image? hintBubble;
 
-    internal float m_DetectedPlaneElapsed;
-    internal float m_NotDetectedPlaneElapsed;
-    internal bool m_IsLostTrackingDisplayed;
+    private float m_DetectedPlaneElapsed;
+    private float m_NotDetectedPlaneElapsed;
+    private bool m_IsLostTrackingDisplayed;
     private readonly List<TrackedSurface> m_DetectedPlanes = [];
     private Button? helpButton;
 

@@ -19,15 +19,15 @@ public sealed class TouchController : SingletonBehaviour<TouchController>, IBoar
     /// <summary>The board root that is moved, turned and scaled (scene data; set by the placement).</summary>
     public SceneObject? game;
 
-    internal Vector3 initialPosition;
+    private Vector3 initialPosition;
     internal bool isPositionUpdate;
     internal Vector3 initialRotation;
-    internal bool isRotationUpdate;
-    internal float initialFingersDistance;
-    internal Vector3 initialScale;
-    internal Touch initialTouch;
-    internal float touchesDistance;
-    internal bool isSwiped;
+    private bool isRotationUpdate;
+    private float initialFingersDistance;
+    private Vector3 initialScale;
+    private Touch initialTouch;
+    private float touchesDistance;
+    private bool isSwiped;
     private bool enabledPosition;
     private bool enabledRotation;
     private bool enabledScale;

@@ -17,8 +17,8 @@ public sealed class LanguageController : SingletonBehaviour<LanguageController>
     public string[] stringsXml = LanguageDocuments.Load();
 
     internal XmlDocument doc = new();
-    internal bool isInitialized;
-    internal int actualLanguage;
+    private bool isInitialized;
+    private int actualLanguage;
 
     // The entries of `doc` and of the English document, keyed once per load; the first entry of a key wins.
     private Dictionary<string, string> strings = new(StringComparer.Ordinal);

@@ -17,9 +17,9 @@ public sealed class DailyRewardController : SingletonBehaviour<DailyRewardContro
 
     internal bool isDailyReward;
     internal int coins;
-    internal bool isTimerToUpdateCoins;
-    internal bool isSoundCoinsPlay;
-    internal float timerToUpdateCoins;
+    private bool isTimerToUpdateCoins;
+    private bool isSoundCoinsPlay;
+    private float timerToUpdateCoins;
 
     public bool IsDailyReward => isDailyReward;
 

@@ -34,7 +34,7 @@ public sealed class RateSystemController : SingletonBehaviour<RateSystemControll
     /// <summary>The links to use; the shipped ones with the user's overrides when the scene sets none.</summary>
     public GameLinks? links;
 
-    internal int starsSelected;
+    private int starsSelected;
 
     public int StarsSelected => starsSelected;
 

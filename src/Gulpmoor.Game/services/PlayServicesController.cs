@@ -11,7 +11,7 @@ public sealed class PlayServicesController : SingletonBehaviour<PlayServicesCont
     public const string KEY_PLEASE_WAIT = "ui_please_wait";
     public const double UNLOCK_PROGRESS = 100.0;
 
-    internal bool checkStart;
+    private bool checkStart;
     internal bool checkActivation;
     internal bool checkAchievements;
     internal bool checkHighscore;

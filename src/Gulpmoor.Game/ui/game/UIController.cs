@@ -336,7 +336,7 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
 
     public void OnClickStartButton()
     {
-        if (Game is not { gameState: GameState.Playing, isStart: false } game) return;
+        if (Game is not { gameState: GameState.Playing, IsStart: false } game) return;
         PlayButtonSound();
         game.InitGame();
         SetActiveStartButtonUI(false);
@@ -362,7 +362,7 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
         game.ShowFoodBubblesAfterPause();
         game.ShowWarningsAfterPause();
         game.ShowTutorialTouchInstructions();
-        SetActiveSharkUI(game.isTutorial, false);
+        SetActiveSharkUI(game.IsTutorial, false);
         UpdateUI(GameState.Playing);
     }
 
@@ -390,7 +390,7 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
     public void OnClickTutorialWelcomeContinue()
     {
         // The box is shown only for the steps before the first tutorial round; a press after those is not one of them.
-        if (Game is not { gameState: GameState.Playing, isTutorial: true } game
+        if (Game is not { gameState: GameState.Playing, IsTutorial: true } game
             || game.indexTutorialProgress >= GameController.TUTORIAL_FIRST_ROUND_STEP) return;
         PlayButtonSound();
         game.ContinueTutorial();

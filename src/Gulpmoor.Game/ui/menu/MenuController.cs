@@ -14,9 +14,9 @@ public sealed class MenuController : SingletonBehaviour<MenuController>
     /// <summary>File name of the S-key capture, saved in the user's pictures folder.</summary>
     public const string CAPTURE_FILE_NAME = "SomeLevel.png";
 
-    internal MenuState menuState;
-    internal List<MenuState> previousMenuState = [];
-    internal CrossGameEnum crossGame;
+    private MenuState menuState;
+    private List<MenuState> previousMenuState = [];
+    private CrossGameEnum crossGame;
 
     // Authoring data: the templates of the objects that outlive the scene; either may be absent.
     public Template? audioHolderTemplate;

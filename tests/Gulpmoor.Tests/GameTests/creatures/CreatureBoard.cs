@@ -67,11 +67,11 @@ internal sealed class CreatureBoard : IDisposable
     public World World => Host.World;
     public GamePreferences Prefs { get; }
     public GameController Controller { get; }
-    public Shark Shark(int i) => Controller.sharks[i];
-    public Barrel Barrel(int i) => Controller.barrels[i];
-    public Warning Warning(int i) => Controller.warnings[i];
-    public Blowfish Blowfish(int i) => Controller.blowfishs[i];
-    public Dolphin Dolphin => Controller.dolphin!;
+    public Shark Shark(int i) => Controller.Sharks[i];
+    public Barrel Barrel(int i) => Controller.Barrels[i];
+    public Warning Warning(int i) => Controller.Warnings[i];
+    public Blowfish Blowfish(int i) => Controller.Blowfishs[i];
+    public Dolphin Dolphin => Controller.Dolphin!;
 
     /// <summary>Names of the clips played since the last clear.</summary>
     public List<string> Sounds => [.. Host.Audio.PlayedClips];

@@ -166,7 +166,7 @@ public sealed class RoundGenerationTests : IDisposable
         f.FindRound(6, withDolphin);
 
         Assert.True(Gc.isShowWarnings && Gc.isReleaseSharks && Gc.isScreenshot);
-        Assert.Equal(withDolphin, Gc.isReleaseDolphin);
+        Assert.Equal(withDolphin, Gc.IsReleaseDolphin);
         Assert.Equal(1.0f, Gc.timerToShowWarnings);
         Assert.Equal(withDolphin ? 3.9f : 3.0f, Gc.timerToReleaseSharks, 5);
         Assert.Equal(withDolphin ? 6.4f : 5.5f, Gc.timerToScreenshot, 5);

@@ -38,7 +38,7 @@ public sealed class ButtonHandlerTests
         var sounds = f.ButtonSounds;
         var shown = f.Ui.ShownState;
         var tutorialStep = f.Gc.indexTutorialProgress;
-        var started = f.Gc.isStart;
+        var started = f.Gc.IsStart;
 
         h.Press(f.Ui);
 
@@ -46,7 +46,7 @@ public sealed class ButtonHandlerTests
         Assert.Equal(state, f.Gc.gameState);
         Assert.Equal(shown, f.Ui.ShownState);
         Assert.Equal(tutorialStep, f.Gc.indexTutorialProgress);
-        Assert.Equal(started, f.Gc.isStart);
+        Assert.Equal(started, f.Gc.IsStart);
         Assert.Empty(f.Host.SceneLoads);
         Assert.False(f.Share.IsOpen);
         f.Host.Step();
@@ -62,7 +62,7 @@ public sealed class ButtonHandlerTests
         Assert.Equal(f.Str(GameController.KEY_START_TUTORIAL), f.Text(f.Ui.textTutorial));
 
         f.Host.Click(GameUiBuilder.START_BUTTON);
-        Assert.True(f.Gc.isStart);
+        Assert.True(f.Gc.IsStart);
         Assert.False(f.Ui.UIStartButton!.ActiveSelf);
         Assert.True(f.Shown(f.Ui.UIPauseButton));
         Assert.Equal(1, f.ButtonSounds);
