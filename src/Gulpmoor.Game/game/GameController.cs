@@ -57,14 +57,14 @@ public sealed class GameController : SingletonBehaviour<GameController>
     internal int life;
     internal int coinIncreaser;
     private float speedSharks;
-    internal bool isShowWarnings;
-    internal bool isReleaseSharks;
+    private bool isShowWarnings;
+    private bool isReleaseSharks;
     private bool isReleaseDolphin;
-    internal bool isScreenshot;
-    internal float timerToShowWarnings;
-    internal float timerToReleaseSharks;
-    internal float timerToReleaseDolphin;
-    internal float timerToScreenshot;
+    private bool isScreenshot;
+    private float timerToShowWarnings;
+    private float timerToReleaseSharks;
+    private float timerToReleaseDolphin;
+    private float timerToScreenshot;
 
     // The counts the running round was laid out with; after a success the next level's settings are already in force
     // when the finished round is cleared.
@@ -92,6 +92,13 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public int MaxBlowfishs => maxBlowfishs;
     public RoundDirection ActualRoundDirection => actualRoundDirection;
     public bool IsReleaseDolphin => isReleaseDolphin;
+    public bool IsShowWarnings => isShowWarnings;
+    public bool IsReleaseSharks => isReleaseSharks;
+    public bool IsScreenshot => isScreenshot;
+    public float TimerToShowWarnings => timerToShowWarnings;
+    public float TimerToReleaseSharks => timerToReleaseSharks;
+    public float TimerToReleaseDolphin => timerToReleaseDolphin;
+    public float TimerToScreenshot => timerToScreenshot;
     public IReadOnlyList<Shark> Sharks => sharks;
     public IReadOnlyList<Barrel> Barrels => barrels;
     public IReadOnlyList<Warning> Warnings => warnings;

@@ -192,7 +192,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Steps until the round's sharks are released and have grown to full size, so a ray can hit them.</summary>
     public void WaitForSharksGrown()
     {
-        StepUntil(() => !Gc.isReleaseSharks, what: "shark release");
+        StepUntil(() => !Gc.IsReleaseSharks, what: "shark release");
         StepUntil(() => Enumerable.Range(0, Gc.MaxSharksAndBarrels).All(i => Shark(i).ScaleSize >= 1), 5, "sharks grown");
     }
 

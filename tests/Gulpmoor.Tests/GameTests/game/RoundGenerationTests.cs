@@ -165,12 +165,12 @@ public sealed class RoundGenerationTests : IDisposable
     {
         f.FindRound(6, withDolphin);
 
-        Assert.True(Gc.isShowWarnings && Gc.isReleaseSharks && Gc.isScreenshot);
+        Assert.True(Gc.IsShowWarnings && Gc.IsReleaseSharks && Gc.IsScreenshot);
         Assert.Equal(withDolphin, Gc.IsReleaseDolphin);
-        Assert.Equal(1.0f, Gc.timerToShowWarnings);
-        Assert.Equal(withDolphin ? 3.9f : 3.0f, Gc.timerToReleaseSharks, 5);
-        Assert.Equal(withDolphin ? 6.4f : 5.5f, Gc.timerToScreenshot, 5);
-        if (withDolphin) Assert.Equal(3.0f, Gc.timerToReleaseDolphin);
+        Assert.Equal(1.0f, Gc.TimerToShowWarnings);
+        Assert.Equal(withDolphin ? 3.9f : 3.0f, Gc.TimerToReleaseSharks, 5);
+        Assert.Equal(withDolphin ? 6.4f : 5.5f, Gc.TimerToScreenshot, 5);
+        if (withDolphin) Assert.Equal(3.0f, Gc.TimerToReleaseDolphin);
     }
 
     [Theory]
@@ -220,11 +220,11 @@ public sealed class RoundGenerationTests : IDisposable
         for (var n = 0; n < 6; n++)
         {
             f.NewRound(9);
-            f.StepUntil(() => !Gc.isShowWarnings, what: "warnings");
+            f.StepUntil(() => !Gc.IsShowWarnings, what: "warnings");
             for (var i = 0; i < 3; i++)
                 Assert.Equal(Gc.Starters[i].StartPosition, Gc.Warnings[i].Transform.LocalPosition);
 
-            f.StepUntil(() => !Gc.isReleaseSharks, what: "release");
+            f.StepUntil(() => !Gc.IsReleaseSharks, what: "release");
             for (var i = 0; i < 3; i++)
             {
                 var starter = Gc.Starters[i];

@@ -34,8 +34,8 @@ public sealed class RoundPlayTests : IDisposable
         Assert.True(f.Barrel(0).Object.ActiveSelf);
         Assert.True(f.Barrel(0).IsFalling);
         Assert.False(f.Shark(0).Object.ActiveSelf);
-        Assert.True(Gc.isShowWarnings && Gc.isReleaseSharks);
-        Assert.Equal(1.0f, Gc.timerToShowWarnings);
+        Assert.True(Gc.IsShowWarnings && Gc.IsReleaseSharks);
+        Assert.Equal(1.0f, Gc.TimerToShowWarnings);
     }
 
     [Fact]
@@ -273,10 +273,10 @@ public sealed class RoundPlayTests : IDisposable
         f.NewRound(2);
         f.Host.Step(30);
         Gc.GameState = GameState.Pause;
-        var timers = (Gc.timerToShowWarnings, Gc.timerToReleaseSharks, Gc.timerToScreenshot);
+        var timers = (Gc.TimerToShowWarnings, Gc.TimerToReleaseSharks, Gc.TimerToScreenshot);
         var fall = f.Barrel(0).Transform.LocalPosition;
         f.Host.StepSeconds(3);
-        Assert.Equal(timers, (Gc.timerToShowWarnings, Gc.timerToReleaseSharks, Gc.timerToScreenshot));
+        Assert.Equal(timers, (Gc.TimerToShowWarnings, Gc.TimerToReleaseSharks, Gc.TimerToScreenshot));
         Assert.Equal(fall, f.Barrel(0).Transform.LocalPosition);
         Assert.False(Gc.Warnings[0].Object.ActiveSelf);
 

@@ -184,7 +184,7 @@ public sealed class TutorialTests : IDisposable
         if (food is { } expectedFood) Assert.Equal(expectedFood, f.Barrel(0).FoodType);
         if (jaws is { } expectedJaws)
         {
-            f.StepUntil(() => !Gc.isReleaseSharks, what: "the release");
+            f.StepUntil(() => !Gc.IsReleaseSharks, what: "the release");
             Assert.Equal(expectedJaws, f.Shark(0).Jaws);
         }
     }

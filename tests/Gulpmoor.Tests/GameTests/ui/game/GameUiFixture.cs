@@ -63,7 +63,7 @@ internal sealed class GameUiFixture : IDisposable
     /// <summary>Steps until the current round's sharks are out and swimming.</summary>
     public void WaitForSharks()
     {
-        if (!Host.StepUntil(() => !Gc.isReleaseSharks && Gc.Sharks[0].ScaleSize >= 1, 10)) throw new TimeoutException("sharks not released");
+        if (!Host.StepUntil(() => !Gc.IsReleaseSharks && Gc.Sharks[0].ScaleSize >= 1, 10)) throw new TimeoutException("sharks not released");
     }
 
     /// <summary>Takes the last life at once and steps until the round has played out to the game-over panel.</summary>

@@ -66,9 +66,9 @@ public sealed class PauseAndVisibilityTests
         Assert.Equal(f.Str("game_ui_pause_invisible_warning"), f.Text(ui.textPauseInvisibleWarning));
 
         // Out of view for a while is still one pause, and nothing moves meanwhile.
-        var timer = f.Gc.timerToReleaseSharks;
+        var timer = f.Gc.TimerToReleaseSharks;
         f.Host.StepSeconds(2);
-        Assert.Equal(timer, f.Gc.timerToReleaseSharks);
+        Assert.Equal(timer, f.Gc.TimerToReleaseSharks);
         Assert.Equal(GameState.PauseInvisible, f.Gc.gameState);
 
         f.LookAway(false);
