@@ -20,8 +20,11 @@ public sealed class TouchController : SingletonBehaviour<TouchController>, IBoar
     public SceneObject? game;
 
     private Vector3 initialPosition;
-    internal bool isPositionUpdate;
-    internal Vector3 initialRotation;
+    private bool isPositionUpdate;
+    private Vector3 initialRotation;
+
+    public bool IsPositionUpdate => isPositionUpdate;
+    public Vector3 InitialRotation => initialRotation;
     private bool isRotationUpdate;
     private float initialFingersDistance;
     private Vector3 initialScale;

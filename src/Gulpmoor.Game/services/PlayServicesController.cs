@@ -12,9 +12,13 @@ public sealed class PlayServicesController : SingletonBehaviour<PlayServicesCont
     public const double UNLOCK_PROGRESS = 100.0;
 
     private bool checkStart;
-    internal bool checkActivation;
-    internal bool checkAchievements;
-    internal bool checkHighscore;
+    private bool checkActivation;
+    private bool checkAchievements;
+    private bool checkHighscore;
+
+    public bool CheckActivation => checkActivation;
+    public bool CheckAchievements => checkAchievements;
+    public bool CheckHighscore => checkHighscore;
 
     private GamesService Games => World.Services.Games;
 

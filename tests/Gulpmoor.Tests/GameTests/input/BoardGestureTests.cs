@@ -87,7 +87,7 @@ public sealed class TouchControllerTests
             // The first drag writes the working copy, which starts at zero.
             Assert.Equal(0, b.T.LocalPosition.X);
             Assert.Equal(0, b.T.LocalPosition.Z);
-            Assert.False(b.Touch!.isPositionUpdate);
+            Assert.False(b.Touch!.IsPositionUpdate);
         }
         else Assert.Equal(new Vector3(2, 0, 3), b.T.LocalPosition);
     }
@@ -117,7 +117,7 @@ public sealed class TouchControllerTests
         // 4000 px to the right in steps of 4, every one applied: a full turn back to the same angle.
         b.Drag(Start, new Vector2(4000, 0), 1000);
         Assert.Equal(397 * 0.09f - 360, b.T.LocalEulerAngles.Y, 1);
-        Assert.Equal(397 * 0.09f - 360, b.Touch!.initialRotation.Y, 1);
+        Assert.Equal(397 * 0.09f - 360, b.Touch!.InitialRotation.Y, 1);
     }
 
     [Theory]
@@ -151,7 +151,7 @@ public sealed class TouchControllerTests
         Pinch(b, 100, 180, 10);
         Assert.Equal(new Vector3(0, 1, 0), b.T.LocalPosition);
         Assert.Equal(Vector3.One, b.T.LocalScale);
-        Assert.True(b.Touch.isPositionUpdate);
+        Assert.True(b.Touch.IsPositionUpdate);
 
         // Switched on: the next single touch re-reads the board from its began phase before moving it.
         b.Touch.EnabledPosition = true;

@@ -61,7 +61,7 @@ public sealed class PlayServicesControllerTests
         Assert.Equal("", menu.Host.LabelText("GpsStatus"));
         Assert.Equal([GamesScreen.Achievements, GamesScreen.Leaderboard], games.OpenScreens);
         Assert.Equal(12, Assert.Single(games.GetLeaderboard(GPGSIds.leaderboard_highscore)).Score);
-        Assert.False(menu.Services.checkActivation || menu.Services.checkHighscore || menu.Services.checkAchievements);
+        Assert.False(menu.Services.CheckActivation || menu.Services.CheckHighscore || menu.Services.CheckAchievements);
 
         // Signed in now: a press opens the screen at once.
         games.CloseTopScreen();
@@ -81,7 +81,7 @@ public sealed class PlayServicesControllerTests
 
         Assert.Equal("", menu.Host.LabelText("GpsStatus"));
         Assert.Empty(games.OpenScreens);
-        Assert.False(menu.Services.checkActivation || menu.Services.checkAchievements);
+        Assert.False(menu.Services.CheckActivation || menu.Services.CheckAchievements);
         Assert.Empty(games.GetLeaderboard(GPGSIds.leaderboard_highscore));
 
         menu.Host.World.SendApplicationPause(true);
