@@ -89,6 +89,8 @@ public sealed class ScoresApp
         public async Task StartAsync(CancellationToken ct)
         {
             await store.MigrateAsync(ct);
+            // The game's models, pictures and sounds are made on first use; make them now, not in the first replay's budget.
+            await Game.ContentLibrary.WarmUpAsync();
             log.LogInformation("Storage ready: {Store}, schema version {Version}", store.GetType().Name, await store.SchemaVersionAsync(ct));
         }
 

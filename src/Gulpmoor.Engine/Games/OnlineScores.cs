@@ -156,9 +156,12 @@ public sealed class OnlineScores : IDisposable
     }
 
     private volatile bool idle;
+    private bool disposed;
 
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         stop.Cancel();
         wake.Release();
         try { worker.Wait(TimeSpan.FromSeconds(2)); }
