@@ -16,8 +16,8 @@ public sealed class OnlineEndToEndTests(XDisplay display) : IDisposable
 {
     private const int Width = 1152;
     private const int Height = 648;
-    // The player's own row on the leaderboard screen.
-    private static readonly (byte R, byte G, byte B) MineRow = (222, 240, 230);
+    // The tints of the player's own row and of the other players' rows on the leaderboard screen.
+    private static readonly (byte R, byte G, byte B) MineRow = (222, 240, 230), OtherRow = (230, 236, 243);
     private readonly string folder = Directory.CreateTempSubdirectory("gulpmoor-online-e2e-").FullName;
     private Process? server;
     private readonly List<string> serverLog = [];
@@ -100,10 +100,13 @@ public sealed class OnlineEndToEndTests(XDisplay display) : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(online, "outbox")));
         Assert.False(Directory.Exists(Path.Combine(online, "refused")), "a game was refused");
 
-        // Before the server: the one local board with the player's row (the local best of 0 the menu just stored);
-        // after: the player's row on both shared boards, all-time and today.
-        Assert.Equal(1, MineRows(Load("local.png")));
-        Assert.Equal(2, MineRows(Load("online.png")));
+        // Before the server: one local row, the player's (the local best of 0 the menu just stored). After: the four
+        // players of the all-time board and the start of today's, the player's own row among them.
+        var local = Load("local.png");
+        var shared = Load("online.png");
+        Assert.Equal((1, 1), (Rows(local, MineRow), Rows(local, MineRow, OtherRow)));
+        Assert.True(Rows(shared, MineRow) >= 1, "the player's row is not on the shared leaderboard");
+        Assert.True(Rows(shared, MineRow, OtherRow) >= 5, $"{Rows(shared, MineRow, OtherRow)} rows on the shared leaderboard");
     }
 
     private void StartServer(int port)
@@ -144,8 +147,8 @@ public sealed class OnlineEndToEndTests(XDisplay display) : IDisposable
         Assert.Fail("the score service did not come up");
     }
 
-    // Bands of rows tinted as the player's own entry, in the list between the screen's header and its buttons.
-    private static int MineRows(ImageResult image)
+    // Bands of rows in one of the tints, in the list between the screen's header and its buttons.
+    private static int Rows(ImageResult image, params (byte R, byte G, byte B)[] tints)
     {
         var bands = 0;
         var inBand = false;
@@ -155,7 +158,8 @@ public sealed class OnlineEndToEndTests(XDisplay display) : IDisposable
             for (var x = image.Width / 4; x < image.Width * 3 / 4; x++)
             {
                 var i = (y * image.Width + x) * 4;
-                if (Math.Abs(image.Data[i] - MineRow.R) < 4 && Math.Abs(image.Data[i + 1] - MineRow.G) < 4 && Math.Abs(image.Data[i + 2] - MineRow.B) < 4) tinted++;
+                foreach (var t in tints)
+                    if (Math.Abs(image.Data[i] - t.R) < 4 && Math.Abs(image.Data[i + 1] - t.G) < 4 && Math.Abs(image.Data[i + 2] - t.B) < 4) tinted++;
             }
             var row = tinted > image.Width / 4;
             if (row && !inBand) bands++;
