@@ -1,7 +1,11 @@
-using Gulpmoor.Scores;
+namespace Gulpmoor.Scores;
 
-var app = ScoresApp.Build(args);
-await app.RunAsync();
-
-/// <summary>The program's entry type, named so the integration tests can host it.</summary>
-public partial class Program;
+/// <summary>The service's entry point (a named class, so no global Program type reaches the projects that reference it).</summary>
+internal static class ScoresProgram
+{
+    public static async Task Main(string[] args)
+    {
+        var app = ScoresApp.Build(args);
+        await app.RunAsync();
+    }
+}

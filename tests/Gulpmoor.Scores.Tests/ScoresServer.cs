@@ -8,7 +8,7 @@ using Npgsql;
 namespace Gulpmoor.Scores.Tests;
 
 /// <summary>The service hosted in the test process on a database of its own.</summary>
-public sealed class ScoresServer(IReadOnlyDictionary<string, string?> settings, Action? cleanUp) : WebApplicationFactory<Program>
+public sealed class ScoresServer(IReadOnlyDictionary<string, string?> settings, Action? cleanUp) : WebApplicationFactory<ScoresApp>
 {
     public TestClock Clock { get; } = new(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
 
