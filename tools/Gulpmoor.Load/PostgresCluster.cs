@@ -56,6 +56,8 @@ public sealed class PostgresCluster : IDisposable
             cluster.Tool("initdb", "-D", data, "-U", "postgres", "--auth=trust", "--encoding=UTF8", "--no-locale", "--no-sync");
             cluster.Tool("pg_ctl", "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60", "-o",
                 $"-p {cluster.Port} -c listen_addresses=127.0.0.1 -k {folder} -c fsync=off -c max_connections=200", "start");
+            // The server is not our child once pg_ctl has gone: stop it with this process even if nobody disposes it.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => cluster.Dispose();
             return cluster;
         }
         catch
