@@ -88,15 +88,17 @@ public sealed class OnlineEndToEndTests(XDisplay display) : IDisposable
         var run = await game;
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\nstdout: {run.Output}\nstderr: {run.Error}");
 
-        // The game's own best, as it stored it, is the score the server verified, under the player's name.
+        // The game's own best, as it stored it, is the score the server verified for the player the game registered.
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
         var best = prefs.RootElement.GetProperty("bestscore").GetInt64();
         var board = await http.GetFromJsonAsync<JsonElement>("v1/leaderboards/all-time?count=10");
         var entries = board.GetProperty("entries").EnumerateArray().ToList();
         Assert.True(entries.Count == 4, $"{entries.Count} players ranked\nserver: {ServerLog()}\ngame: {run.Error}");
-        Assert.Contains(entries, e => e.GetProperty("score").GetInt64() == best && e.GetProperty("name").GetString() == Environment.UserName);
-        // Nothing waits or was refused on the game's side.
         var online = Directory.GetDirectories(Path.Combine(data, "online")).Single();
+        using var account = JsonDocument.Parse(File.ReadAllText(Path.Combine(online, "account.json")));
+        var me = account.RootElement.GetProperty("playerId").GetInt64();
+        Assert.Contains(entries, e => e.GetProperty("playerId").GetInt64() == me && e.GetProperty("score").GetInt64() == best);
+        // Nothing waits or was refused on the game's side.
         Assert.Empty(Directory.GetFiles(Path.Combine(online, "outbox")));
         Assert.False(Directory.Exists(Path.Combine(online, "refused")), "a game was refused");
 
