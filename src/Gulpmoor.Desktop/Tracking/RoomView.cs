@@ -15,6 +15,13 @@ public sealed class RoomView(GpuResources gpu, LitShader shader)
     private RoomLook? look;
     private TrackingRoom? lookRoom;
 
+    private static unsafe void Smooth(Texture2D texture)
+    {
+        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        Raylib.GenTextureMipmaps(&texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+    }
+
     /// <summary>Clears the current target and draws the room into it; false (nothing done) without a camera image.</summary>
     public bool Draw(World world)
     {
@@ -38,8 +45,9 @@ public sealed class RoomView(GpuResources gpu, LitShader shader)
         {
             if (gpu.Get(part.Mesh) is not { } mesh) continue;
             var texture = gpu.Get(part.Texture);
-            // Room pictures repeat across their faces.
-            if (repeating.Add(texture.Id)) Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            // Room pictures repeat across their faces, and are seen at a slant across the room: mipmaps and trilinear
+            // filtering keep far floorboards from shimmering.
+            if (repeating.Add(texture.Id)) Smooth(texture);
             var c = part.Color;
             shader.Draw(mesh, Matrix4x4.Identity, viewProjection, new Vector4(c.R * light, c.G * light, c.B * light, 1), texture.Id, lit: true);
         }
