@@ -47,6 +47,14 @@ public sealed partial class DesktopApp
         allocations.Sort();
         drawing.Sort();
 
+        // The same round while a store in a folder of its own changes every frame and is put on the disk by its writer
+        // (every second, and at once every sixtieth frame as after a purchase): saving must not show in the frame times.
+        var saving = TimeFramesWhileSaving(frames, () =>
+        {
+            FullRounds.KeepLives(game, Lives);
+            Frame(BenchFrameTime);
+        }, out var saves);
+
         double Ratio(double a, double b) => b > 0 ? a / b : double.NaN;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench-frames: {frames} frames at {w.Screen.Width}x{w.Screen.Height}; " +
@@ -55,10 +63,42 @@ public sealed partial class DesktopApp
             $"ratio: median {Ratio(round.Median, empty.Median):F1}, 99th percentile {Ratio(round.P99, empty.P99):F1}; " +
             $"allocated: median {allocations[frames / 2]} B/frame, {allocated / (double)frames:F0} B/frame averaged, " +
             $"drawing median {drawing[frames / 2]} B/frame; " +
+            $"round while saving ({saves} saves): median {saving.Median:F3} ms, 99th percentile {saving.P99:F3} ms, ratio to the empty frame " +
+            $"median {Ratio(saving.Median, empty.Median):F1}, 99th percentile {Ratio(saving.P99, empty.P99):F1}, " +
+            $"to the round without saving median {Ratio(saving.Median, round.Median):F2}, 99th percentile {Ratio(saving.P99, round.P99):F2}; " +
             $"played: level {game.LevelDifficulty}, {game.MaxSharksAndBarrels} sharks a round, tutorial {(game.IsTutorial ? "on" : "off")}"));
     }
 
     private readonly record struct FrameTimes(double Median, double P99);
+
+    private static FrameTimes TimeFramesWhileSaving(int frames, Action frame, out int saves)
+    {
+        var folder = Directory.CreateTempSubdirectory("gulpmoor-bench-saving-").FullName;
+        var written = 0;
+        try
+        {
+            using var store = new FilePreferences(Path.Combine(folder, FilePreferences.DefaultFileName), new ListReporter());
+            for (var i = 0; i < GamePreferences.COSTUMES_COUNT; i++) store.SetInt(GamePreferences.MaterialSharkKey(i), GamePreferences.InitialCostumePrice(i));
+            store.StartWriteBehind(SaveDelay);
+            var n = 0;
+            var times = TimeFrames(frames, () =>
+            {
+                n++;
+                store.SetInt(GamePreferences.KEY_COINS, n);
+                if (n % 60 == 0) store.RequestSave();
+                frame();
+            });
+            store.WaitForWriter(TimeSpan.FromSeconds(5));
+            written = store.SaveCount;
+            return times;
+        }
+        finally
+        {
+            saves = written;
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
 
     private static FrameTimes TimeFrames(int frames, Action frame, Action? started = null)
     {

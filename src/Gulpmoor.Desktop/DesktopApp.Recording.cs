@@ -216,10 +216,13 @@ public sealed partial class DesktopApp : IReplayHost
     private int Crash(Exception e)
     {
         log.WriteLine($"Gulpmoor stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+        // What the player earned goes to the disk before anything else is tried.
+        FlushWhatCan();
         byte[]? png = null;
         try { png = windowOpen ? CaptureWindowPng() : null; }
         catch (Exception shot) when (shot is not OutOfMemoryException) { log.WriteLine($"No screenshot for the report: {shot.Message}"); }
-        WriteBugReport($"crash: {e.GetType().Name}: {e.Message}", e, png);
+        if (WriteBugReport($"crash: {e.GetType().Name}: {e.Message}", e, png) is { } report && !Replaying)
+            CrashNotice.Mark(DataPaths.Resolve(options.DataDir).DataFolder, report);
         return Crashed;
     }
 

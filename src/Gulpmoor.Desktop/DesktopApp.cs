@@ -8,8 +8,11 @@ namespace Gulpmoor.Desktop;
 /// feeds it the mouse, keys and script.</summary>
 public sealed partial class DesktopApp : IScriptHost, IDisposable
 {
-    /// <summary>Exit code for a run that could not start (no display, unreadable script, unusable folder).</summary>
+    /// <summary>Exit code for a run that could not start (no display, unreadable script, a second game on the folder).</summary>
     public const int StartFailed = 2;
+
+    /// <summary>Longest time between a change of a stored value and its save.</summary>
+    public static readonly TimeSpan SaveDelay = TimeSpan.FromSeconds(1);
 
     private DesktopOptions options;
     private readonly TextWriter log;
@@ -43,6 +46,10 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     private GamesService? games;
     private DesktopDevice? device;
     private World? world;
+    private InstanceLock? claim;
+    private JournalingPreferences? journal;
+    private DataPaths? paths;
+    private volatile int quitSignal;
 
     public DesktopApp(DesktopOptions options, TextWriter? log = null)
     {
@@ -64,10 +71,11 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         }
         if (!PrepareRecording()) return StartFailed;
 
-        var paths = DataPaths.Resolve(options.DataDir);
-        if (!EnsureWritable(paths.DataFolder, out var folderProblem))
+        // A second game on the folder is refused first, whatever else is wrong; that look creates nothing.
+        var resolved = DataPaths.Resolve(options.DataDir);
+        if (InstanceLock.IsHeldByAnother(resolved.DataFolder, out var held))
         {
-            log.WriteLine($"Cannot use the data folder {paths.DataFolder}: {folderProblem}");
+            log.WriteLine(held);
             return StartFailed;
         }
 
@@ -77,14 +85,30 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             return StartFailed;
         }
 
-        if (!OpenWindow()) return StartFailed;
+        // The data folder and its lock come only after the checks passed, so a start that fails leaves nothing behind.
+        var folderExisted = Directory.Exists(resolved.DataFolder);
+        claim = InstanceLock.TryAcquire(resolved.DataFolder, out var refusal);
+        if (refusal is not null)
+        {
+            log.WriteLine(refusal);
+            return StartFailed;
+        }
+        paths = resolved;
+
+        using var signals = TerminationSignals.Listen(OnTerminationSignal);
+        if (!OpenWindow())
+        {
+            claim?.Release(removeFolderIfEmpty: !folderExisted);
+            claim = null;
+            return StartFailed;
+        }
         try
         {
             Start(paths);
             if (options.BenchFrames is { } frames) RunFrameBench(frames);
             else Loop();
             Shutdown();
-            return exitCode;
+            return quitSignal == 0 ? exitCode : TerminationSignals.ExitCode(quitSignal);
         }
         catch (Exception e) when (world is not null)
         {
@@ -95,6 +119,39 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             Dispose();
         }
     }
+
+    // Called on a thread of the runtime: the frame loop sees the flag and quits the usual way. Should the loop be stuck
+    // (a long start, a hung driver), what is stored is saved anyway and the process ends a second later.
+    private void OnTerminationSignal(int signal)
+    {
+        if (quitSignal != 0) return;
+        quitSignal = signal;
+        quit = true;
+        var watchdog = new Thread(() =>
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            log.WriteLine($"The game did not quit within a second of signal {signal}; saving and ending it.");
+            FlushWhatCan();
+            Environment.Exit(TerminationSignals.ExitCode(signal));
+        })
+        { IsBackground = true, Name = "quit watchdog" };
+        watchdog.Start();
+    }
+
+    /// <summary>Saves what can be saved without the frame thread (crash, a stuck quit). Never throws.</summary>
+    public void FlushWhatCan()
+    {
+        try { preferences?.Save(); }
+        catch (Exception e) { log.WriteLine($"Could not save preferences: {e.Message}"); }
+        try { games?.File?.StopWriteBehind(); }
+        catch (Exception e) { log.WriteLine($"Could not save the games profile: {e.Message}"); }
+    }
+
+    /// <summary>The last lines this run logged.</summary>
+    public string LogText() => logTail.Text();
+
+    /// <summary>The data folder of this run, once it was resolved.</summary>
+    public string? DataFolder => paths?.DataFolder;
 
     private bool OpenWindow()
     {
@@ -162,10 +219,13 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         games = new GamesService(Replaying ? null : Path.Combine(paths.DataFolder, GamesProfileFile.DefaultFileName), reporter,
             () => device.Now, playerName: AccountName.Current(), gameVersion: Game.GameInfo.Version);
         if (!Replaying && GamesServer(prefs) is { } server) games.Online = new OnlineScores(server, OnlineScores.FolderFor(paths.DataFolder, server), reporter);
+        if (!Replaying) StartSaving(paths, device);
         var services = new PlatformServices
         {
             Screen = screen,
-            Preferences = options.BenchFrames is null ? prefs : BenchPreferences(),
+            Preferences = options.BenchFrames is not null ? BenchPreferences()
+                : options.StoreJournal is { } journalPath && preferences is not null ? journal = new JournalingPreferences(preferences, journalPath)
+                : prefs,
             Device = device,
             Audio = audio,
             Games = games,
@@ -415,30 +475,41 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         }
     }
 
+    // Stored values go to the disk within a second of changing, off the frame. A folder that cannot be written (read
+    // only, full) does not stop the game: it plays on from memory, says so, and the writer keeps trying.
+    private void StartSaving(DataPaths paths, DesktopDevice device)
+    {
+        var prefs = preferences!;
+        var told = false;   // once per stretch of failing saves
+        void Tell()
+        {
+            if (told) return;
+            told = true;
+            device.ShowToast(SavingMessages.CannotSave(device.LanguageName));
+        }
+        prefs.SavingChanged += ok =>
+        {
+            if (ok) told = false;
+            else Tell();
+        };
+        if (!DataFolderCheck.IsWritable(paths.DataFolder, out var problem))
+        {
+            log.WriteLine($"The data folder {paths.DataFolder} cannot be written ({problem}); progress is kept in memory and saved once it can be.");
+            Tell();
+        }
+        prefs.StartWriteBehind(SaveDelay);
+        games!.File?.StartWriteBehind();
+        if (CrashNotice.Take(paths.DataFolder) is { } crash)
+            log.WriteLine($"The last run of the game crashed; its report is in {crash}.");
+    }
+
     private void Shutdown()
     {
         FinishRecording();
         world!.SendApplicationQuit();
-        preferences?.Save();
+        preferences?.Dispose();
+        games?.File?.StopWriteBehind();
         device!.FinishWrites();
-    }
-
-    private static bool EnsureWritable(string folder, out string problem)
-    {
-        problem = "";
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            problem = e.Message;
-            return false;
-        }
     }
 
     // ---- script host ----
@@ -487,5 +558,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         looks = null; shader = null; gpu = null; fonts = null; audio = null;
         if (windowOpen) Raylib.CloseWindow();
         windowOpen = false;
+        claim?.Dispose();
+        claim = null;
+        journal?.Dispose();
+        journal = null;
     }
 }

@@ -5,13 +5,15 @@ using Gulpmoor.Engine;
 namespace Gulpmoor.Soak;
 
 /// <summary>What the kill loop found.</summary>
-public sealed record CrashSavesResult(int Kills, int KillsMidRun, int Generation, int Faults, IReadOnlyList<string> Problems, int LeftoverTempFiles, TimeSpan Elapsed)
+public sealed record CrashSavesResult(int Kills, int KillsMidRun, int Generation, int Faults, IReadOnlyList<string> Problems,
+    int TempFilesFoundAfterKills, int TempFilesLeftAfterOpening, TimeSpan Elapsed)
 {
-    public bool Clean => Faults == 0;
+    public bool Clean => Faults == 0 && TempFilesLeftAfterOpening == 0;
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
-        $"saves: {Kills} SIGKILLs ({KillsMidRun} after saving had begun), last save generation {Generation}, {Faults} faults " +
-        $"(unreadable file, partial write or lost save), {LeftoverTempFiles} temporary files left behind, {Elapsed.TotalSeconds:F0} s");
+        $"saves: {Kills} SIGKILLs ({KillsMidRun} after the killed writer had saved), last save generation {Generation}, {Faults} faults " +
+        $"(unreadable file, partial write or lost save), {TempFilesFoundAfterKills} temporary files found after kills, " +
+        $"{TempFilesLeftAfterOpening} left after opening, {Elapsed.TotalSeconds:F0} s");
 }
 
 /// <summary>Kills a child process that saves preferences in a loop, at random moments, and checks the file after each kill:
@@ -39,10 +41,13 @@ public static class CrashSaves
         var faults = 0;
         var midRun = 0;
         var generation = 0;
+        var tempsFound = 0;
+        var tempsLeft = 0;
         try
         {
             for (var k = 0; k < kills; k++)
             {
+                var before = LastJournalled(journal);
                 using var child = StartWriter(toolDll, path, journal);
                 // Spread over start-up and the save loop: some kills land before the first save, most during saves.
                 Thread.Sleep(random.Next(30, 450));
@@ -56,8 +61,16 @@ public static class CrashSaves
                 child.WaitForExit();
 
                 var completed = LastJournalled(journal);
-                if (completed > 0) midRun++;
+                if (completed > before) midRun++;
+                // Counted before the store is opened: opening removes the temporary files of dead writers.
+                tempsFound += TemporaryFiles(folder);
                 var problem = Check(path, completed, out var found);
+                var left = TemporaryFiles(folder);
+                if (left > 0)
+                {
+                    tempsLeft += left;
+                    if (problems.Count < 20) problems.Add($"kill {k + 1}: {left} temporary files of the dead writer are still there after opening");
+                }
                 if (problem is not null)
                 {
                     faults++;
@@ -66,8 +79,7 @@ public static class CrashSaves
                 generation = Math.Max(generation, found);
                 if (progress is not null && (k + 1) % 50 == 0) progress($"saves: {k + 1} kills, generation {generation}");
             }
-            var leftovers = Directory.GetFiles(folder, FilePreferences.DefaultFileName + ".tmp*").Length;
-            return new CrashSavesResult(kills, midRun, generation, faults, problems, leftovers, clock.Elapsed);
+            return new CrashSavesResult(kills, midRun, generation, faults, problems, tempsFound, tempsLeft, clock.Elapsed);
         }
         finally
         {
@@ -78,6 +90,8 @@ public static class CrashSaves
             }
         }
     }
+
+    private static int TemporaryFiles(string folder) => Directory.GetFiles(folder, FilePreferences.DefaultFileName + ".tmp*").Length;
 
     private static Process StartWriter(string toolDll, string path, string journal)
     {

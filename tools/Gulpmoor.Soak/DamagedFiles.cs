@@ -6,7 +6,7 @@ using Gulpmoor.Engine;
 namespace Gulpmoor.Soak;
 
 /// <summary>Which of the game's files a damaged case replaces.</summary>
-public enum DamagedKind { Preferences, GamesService, Language }
+public enum DamagedKind { Preferences, GamesService, Language, Font }
 
 /// <summary>One damaged file: what it is, how it was damaged and its bytes (a language document's text for <see cref="DamagedKind.Language"/>).</summary>
 /// <param name="MustReport">False for a file that reads as sound but holds values out of their range (a costume that does not
@@ -30,6 +30,7 @@ public sealed record DamagedResult(int Files, int Tolerated, IReadOnlyDictionary
     {
         DamagedKind.Preferences => "preferences",
         DamagedKind.GamesService => "games-service",
+        DamagedKind.Font => "font",
         _ => "language",
     };
 }
@@ -90,7 +91,55 @@ public static class DamagedFiles
         list.AddRange(JsonCases(DamagedKind.Preferences, GoodPreferences(), PrefsSpecific()));
         list.AddRange(JsonCases(DamagedKind.GamesService, GoodGamesProfile(), GamesSpecific()));
         list.AddRange(LanguageCases());
+        list.AddRange(FontCases());
         return list;
+    }
+
+    /// <summary>A sound TrueType font of this system to damage, or null (the font cases are then fewer).</summary>
+    public static string? SystemFont() =>
+        new[] { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf" }
+            .FirstOrDefault(File.Exists);
+
+    // Fonts damaged the ways a download, a disk or a user damages them; each is refused before it reaches the rasteriser.
+    private static IEnumerable<DamagedCase> FontCases()
+    {
+        var random = new Random(14);
+        DamagedCase F(string name, byte[] content) => new(DamagedKind.Font, name, content);
+        yield return F("random bytes", RandomBytes(random, 50_000));
+        yield return F("a text file named .ttf", Utf8.GetBytes(string.Concat(Enumerable.Repeat("This is not a font.\n", 100))));
+        yield return F("empty", []);
+        yield return F("a font header and nothing else", [0, 1, 0, 0, 0, 12, 0, 0, 0, 0, 0, 0]);
+        if (SystemFont() is not { } path) yield break;
+        var font = File.ReadAllBytes(path);
+        foreach (var permille in new[] { 20, 100, 500, 900, 999 }) yield return F($"cut to {permille} per mille", font[..(int)(font.Length * (long)permille / 1000)]);
+        var tables = Tables(font);
+        foreach (var (table, flips, seed) in new[] { ("glyf", 40, 1), ("glyf", 40, 2), ("glyf", 40, 3), ("loca", 10, 4), ("cmap", 10, 5), ("head", 8, 6), ("maxp", 4, 7), ("hhea", 6, 8) })
+        {
+            var (at, length) = tables[table];
+            var copy = (byte[])font.Clone();
+            var r = new Random(seed);
+            for (var i = 0; i < flips; i++) copy[at + r.Next(length)] = (byte)r.Next(256);
+            // A few flips land where the font is still sound; the check accepts those, and the rasteriser reads them.
+            if (FontFileCheck.IsUsable(copy, out _)) continue;
+            yield return F($"{flips} bytes of '{table}' changed (seed {seed})", copy);
+        }
+        var directory = (byte[])font.Clone();
+        directory[12 + 8] = 0x7F;   // the first table's offset far beyond the file
+        yield return F("a table beyond the end of the file", directory);
+    }
+
+    private static Dictionary<string, (int At, int Length)> Tables(byte[] font)
+    {
+        var count = font[4] << 8 | font[5];
+        var tables = new Dictionary<string, (int, int)>();
+        for (var i = 0; i < count; i++)
+        {
+            var r = 12 + 16 * i;
+            var tag = Encoding.ASCII.GetString(font, r, 4);
+            int Read(int o) => font[o] << 24 | font[o + 1] << 16 | font[o + 2] << 8 | font[o + 3];
+            tables[tag] = (Read(r + 8), Read(r + 12));
+        }
+        return tables;
     }
 
     private static readonly UTF8Encoding Utf8 = new(false);
@@ -136,6 +185,9 @@ public static class DamagedFiles
         yield return ("a key that is a number", good.Replace("{", "{ 12: 3,"), true);
         yield return ("a megabyte string value", good.Replace("\"sound\": 1", "\"sound\": 1, \"note\": \"" + new string('q', 1 << 20) + "\""), true);
         // Sound JSON, values out of range: the sharks wear costume 0 instead.
+        yield return ("NaN beside the coins", good.Replace("\"gamesplayed\": " + GamesPlayed, "\"gamesplayed\": " + GamesPlayed + ", \"ratio\": NaN"), true);
+        // Sound JSON with a value of the wrong type: named in the report with its text, and given its default.
+        yield return ("coins as text", good.Replace($"\"coins\": {Coins}", "\"coins\": \"lots\""), false);
         yield return ("negative costume index", good.Replace("\"materialByba\": 3", "\"materialByba\": -7"), false);
         yield return ("costume index out of range", good.Replace("\"materialByba\": 3", "\"materialByba\": 2147483647"), false);
     }
@@ -228,6 +280,11 @@ public static class DamagedFiles
 
     private static string? CheckIn(string folder, DamagedCase c)
     {
+        if (c.Kind == DamagedKind.Font)
+        {
+            if (FontFileCheck.IsUsable(c.Content, out var why)) return "the damaged font was taken as sound";
+            return why.Length == 0 ? "the damaged font was refused without a reason" : null;
+        }
         var prefsPath = Path.Combine(folder, FilePreferences.DefaultFileName);
         var gamesPath = Path.Combine(folder, GamesProfileFile.DefaultFileName);
         File.WriteAllText(prefsPath, GoodPreferences(), Utf8);

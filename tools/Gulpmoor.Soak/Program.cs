@@ -19,6 +19,7 @@ public static class Program
         root.Subcommands.Add(DamagedCommand());
         root.Subcommands.Add(ContentCommand());
         root.Subcommands.Add(ReplayCommand());
+        root.Subcommands.Add(DesktopKillsCommand());
         root.Subcommands.Add(WritePrefsCommand());
         root.Subcommands.Add(HoldLockCommand());
         return root;
@@ -58,6 +59,7 @@ public static class Program
             foreach (var result in results)
             {
                 foreach (var p in result.Problems) Console.Error.WriteLine($"  {result.Bot}: {p}");
+                foreach (var f in result.Faults()) Console.Error.WriteLine($"  fault: {f}");
                 Console.WriteLine("soak " + result.Summary());
             }
             return results.All(x => x.Clean) ? 0 : Found;
@@ -111,6 +113,35 @@ public static class Program
         {
             if (r.GetValue(kills) < 1) { Console.Error.WriteLine("--kills must be at least 1."); return 2; }
             var result = CrashSaves.Run(r.GetValue(kills), ToolDll, r.GetValue(seed), progress: Console.Error.WriteLine);
+            foreach (var p in result.Problems) Console.Error.WriteLine("  " + p);
+            Console.WriteLine(result.Summary());
+            return result.Clean ? 0 : Found;
+        });
+        return command;
+    }
+
+    private static Command DesktopKillsCommand()
+    {
+        var sigkills = new Option<int>("--sigkills") { Description = "How many runs end with SIGKILL.", DefaultValueFactory = _ => 200 };
+        var sigterms = new Option<int>("--sigterms") { Description = "How many runs end with SIGTERM.", DefaultValueFactory = _ => 200 };
+        var program = new Option<string>("--program") { Description = "The desktop program (Gulpmoor.dll).", Required = true };
+        var display = new Option<int>("--first-display") { Description = "Xvfb display number of the first program; the others count up.", DefaultValueFactory = _ => 150 };
+        var parallel = new Option<int>("--parallel") { Description = "Programs killed side by side, each on its own Xvfb.", DefaultValueFactory = _ => 4 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the kill moments and the play.", DefaultValueFactory = _ => 1 };
+        var command = new Command("desktop-kills", "Plays the real desktop program under Xvfb and ends it with SIGKILL or SIGTERM at random moments; checks the stored values after each end.")
+        {
+            sigkills, sigterms, program, display, parallel, seed,
+        };
+        command.SetAction(r =>
+        {
+            if (r.GetValue(sigkills) < 0 || r.GetValue(sigterms) < 0 || r.GetValue(parallel) is < 1 or > 16)
+            {
+                Console.Error.WriteLine("--sigkills and --sigterms must not be negative; --parallel is 1 to 16.");
+                return 2;
+            }
+            if (!File.Exists(r.GetValue(program))) { Console.Error.WriteLine($"No program at {r.GetValue(program)}."); return 2; }
+            var result = DesktopKills.RunShared(r.GetValue(sigkills), r.GetValue(sigterms), Path.GetFullPath(r.GetValue(program)!),
+                r.GetValue(display), r.GetValue(parallel), r.GetValue(seed), Console.Error.WriteLine);
             foreach (var p in result.Problems) Console.Error.WriteLine("  " + p);
             Console.WriteLine(result.Summary());
             return result.Clean ? 0 : Found;

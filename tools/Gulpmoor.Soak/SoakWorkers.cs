@@ -49,6 +49,10 @@ public static class SoakWorkers
             results.Sum(r => r.Rounds), results.Sum(r => r.Won), results.Sum(r => r.Lost), results.Sum(r => r.Games), results.Sum(r => r.Frames),
             results.Sum(r => r.Exceptions) + (children.Count - results.Count), results.Sum(r => r.Violations), problems,
             Mean(r => r.FirstThousandMb), Mean(r => r.LastThousandMb), results.Count == 0 ? 0 : results.Min(r => r.MemoryWindow), clock.Elapsed,
-            [.. results.SelectMany(r => r.Recordings ?? [])]);
+            [.. results.SelectMany(r => r.Recordings ?? [])], Finished: results.Count == children.Count && results.All(r => r.Finished))
+        {
+            // Each worker's memory is judged on its own run; the mean of their changes could hide one that grew.
+            WorkerFaults = [.. results.SelectMany(r => r.Faults())],
+        };
     }
 }

@@ -49,6 +49,9 @@ public sealed class DesktopCommandLine
         CustomParser = ParseBenchFrames,
     };
 
+    // For the kill tool: every change of a stored value, with its time.
+    private readonly Option<FileInfo> storeJournal = new("--store-journal") { Hidden = true };
+
     private readonly Option<FileInfo> script = new("--script")
     {
         Description = "Automation script to run: wait, click, drag, wheel, key, screenshot, quit.",
@@ -138,7 +141,7 @@ public sealed class DesktopCommandLine
         Root = new RootCommand($"{Game.GameInfo.Title}: a casual 3D arcade game with three hungry sharks.")
         {
             dataDir, language, seed, window, fullscreen, font, script, scene, gallery, cameraPermission, trackingError, benchFrames, gamesServer,
-            installDesktopEntry, uninstallDesktopEntry, record, replay, replaySpeed, reportBug, throwAtFrame,
+            installDesktopEntry, uninstallDesktopEntry, record, replay, replaySpeed, reportBug, throwAtFrame, storeJournal,
         };
         Root.Validators.Add(r =>
         {
@@ -177,6 +180,7 @@ public sealed class DesktopCommandLine
             FontFile = result.GetValue(font)?.FullName,
             ScriptFile = result.GetValue(script)?.FullName,
             BenchFrames = result.GetValue(benchFrames),
+            StoreJournal = result.GetValue(storeJournal)?.FullName,
             Scene = result.GetValue(gallery) ? Game.GalleryScene.NAME : result.GetValue(scene),
             CameraPermissionDenied = result.GetValue(cameraPermission) == "deny",
             TrackingErrorAfter = result.GetValue(trackingError),

@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     /// <summary>Frame timing: play this many frames of a scripted round, print the frame times and quit.</summary>
     public int? BenchFrames { get; init; }
 
+    /// <summary>File every change of a stored value is appended to, with its time (the kill tool's record).</summary>
+    public string? StoreJournal { get; init; }
+
     /// <summary>Scene to start in; null for the game's start scene.</summary>
     public string? Scene { get; init; }
 

@@ -44,9 +44,20 @@ public sealed class FontSet : ITextMeasurer, IDisposable
             log.WriteLine($"Font '{path}' is not a TrueType or OpenType file (.ttf, .otf, .ttc); looking for another.");
             path = null;
         }
+        // A damaged file would crash the rasteriser: it is named, and the next font in line is used.
+        if (path is not null && !FontFileCheck.IsUsable(path, out var damage))
+        {
+            log.WriteLine($"Font '{path}' cannot be used: {damage}. Looking for another.");
+            path = null;
+        }
         string? boldPath = null;
         var found = path is null;
         if (found) (path, boldPath) = FontLocator.Find(cacheFolder);
+        if (path is not null && found && !FontFileCheck.IsUsable(path, out var systemDamage))
+        {
+            log.WriteLine($"Font '{path}' (fontconfig's choice) cannot be used: {systemDamage}.");
+            path = null;
+        }
         var face = path is null ? null : Face.TryOpen(path);
         // A kept face that no longer loads is not kept any longer: the next start asks fontconfig again.
         if (face is null && found) FontLocator.ForgetCache(cacheFolder);
@@ -165,6 +176,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
 
         public static Face? TryOpen(string path)
         {
+            // Bold faces and the bundled font are checked too: no unread bytes reach the rasteriser.
+            if (!FontFileCheck.IsUsable(path, out _)) return null;
             var face = new Face(path);
             var probe = face.Load(ReferenceSize);
             if (probe is null) return null;

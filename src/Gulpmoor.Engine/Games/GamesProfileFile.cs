@@ -5,7 +5,7 @@ namespace Gulpmoor.Engine;
 
 /// <summary>Reads and writes the games service's profile as a JSON file in the user's data folder.</summary>
 /// <remarks>
-/// Writes go to a temporary file that is renamed over the old one, so a crash leaves a whole file. A file that cannot be
+/// Writes go through <see cref="AtomicFile"/>, so a crash or a power cut leaves a whole file. A file that cannot be
 /// read as a whole is moved aside as "name.damaged-TIMESTAMP" and reported; the profile keeps every entry that could
 /// still be read. An unreadable file (permissions) is left alone and never overwritten. Nothing here throws.
 /// </remarks>
@@ -21,8 +21,12 @@ public sealed class GamesProfileFile
 
     private readonly IReporter reporter;
     private readonly Func<DateTime> clock;
+    private readonly object ioGate = new();
+    private readonly object pendingGate = new();
     private bool keepOffDisk;
     private bool saveFailureReported;
+    private WriteBehind? writer;
+    private byte[]? pending;   // under pendingGate: the newest profile the writer has not written yet
 
     public GamesProfileFile(string path, IReporter? reporter = null, Func<DateTime>? clock = null)
     {
@@ -68,33 +72,67 @@ public sealed class GamesProfileFile
         return profile;
     }
 
-    /// <summary>Writes <paramref name="profile"/>; false (reported once) when the folder cannot be written.</summary>
+    /// <summary>From now on <see cref="Save"/> hands the profile to a thread of its own and returns at once.</summary>
+    public void StartWriteBehind()
+    {
+        writer ??= new WriteBehind(WritePending, TimeSpan.Zero, "games profile writer");
+    }
+
+    /// <summary>Writes what the writer still holds and stops it.</summary>
+    public void StopWriteBehind()
+    {
+        writer?.Dispose();
+        writer = null;
+        WritePending();
+    }
+
+    /// <summary>Waits until the writer has written what it was given (tests and tools).</summary>
+    public bool WaitForWriter(TimeSpan timeout) => writer?.WaitIdle(timeout) ?? true;
+
+    private bool WritePending()
+    {
+        lock (ioGate)
+        {
+            byte[]? bytes;
+            lock (pendingGate) bytes = pending;
+            if (bytes is null) return true;
+            if (!Write(bytes)) return false;
+            lock (pendingGate)
+                if (ReferenceEquals(pending, bytes)) pending = null;
+            return true;
+        }
+    }
+
+    /// <summary>Writes <paramref name="profile"/> (on the writer's thread after <see cref="StartWriteBehind"/>); false
+    /// (reported once) when the folder cannot be written.</summary>
     public bool Save(GamesProfile profile)
+    {
+        var bytes = Serialize(profile);
+        if (writer is { } w)
+        {
+            lock (pendingGate) pending = bytes;
+            w.Now();
+            return LastSaveSucceeded;
+        }
+        lock (ioGate) return Write(bytes);
+    }
+
+    private bool Write(byte[] bytes)
     {
         if (keepOffDisk)
         {
             ReportSaveFailure($"the file {Path} could not be read or moved aside, so it is not overwritten");
             return false;
         }
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        var temp = System.IO.Path.Combine(folder, System.IO.Path.GetFileName(Path) + ".tmp-" + Environment.ProcessId);
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
-            {
-                fs.Write(Serialize(profile));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            AtomicFile.Write(Path, bytes);
             LastSaveSucceeded = true;
             saveFailureReported = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            try { File.Delete(temp); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             ReportSaveFailure(e.Message);
             return false;
         }

@@ -1,17 +1,18 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Gulpmoor.Engine;
 
 /// <summary>Preferences kept in a JSON file: an object whose values are 32-bit integers or strings.</summary>
 /// <remarks>
-/// <see cref="Save"/> writes a temporary file in the same folder, flushes it to disk and renames it over the old one,
-/// so a crash leaves either the old or the new file, never half of one. A file that cannot be read as a whole
-/// (truncated, garbage, wrong value types, too large, not UTF-8) is moved aside as "name.damaged-TIMESTAMP" and reported
-/// once; the store starts with every entry that could still be read. When the folder cannot be written the store keeps
-/// working in memory and says so once. Nothing here throws into the game.
+/// A save goes through <see cref="AtomicFile"/>, so a crash or a power cut leaves either the old or the new file, never
+/// half of one. With <see cref="StartWriteBehind"/> changes are saved on a thread of their own at most a delay after
+/// they were made, so a kill loses at most that much. A file that cannot be read as a whole (truncated, garbage, values
+/// of other types, too large, not UTF-8) is moved aside as "name.damaged-TIMESTAMP" and reported once with every
+/// problem found; the store starts with every entry that could still be read, whatever sits beside it. When the folder
+/// cannot be written the store keeps working in memory and says so once. Nothing here throws into the game.
+/// The store may be used from the frame thread while its writer saves.
 /// </remarks>
-public sealed class FilePreferences : IPreferences
+public sealed class FilePreferences : IPreferences, IDisposable
 {
     public const string DefaultFileName = "prefs.json";
 
@@ -19,11 +20,14 @@ public sealed class FilePreferences : IPreferences
     public const int MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    private readonly object ioGate = new();
     private readonly IReporter reporter;
     private readonly Func<DateTime> clock;
-    private bool dirty;
+    private long changes;       // under `values`: changes made so far
+    private long savedChanges;  // under `values`: changes on the disk
     private bool saveFailureReported;
     private bool keepOffDisk;
+    private WriteBehind? writer;
 
     /// <summary>Opens (or starts) the store at <paramref name="path"/>.</summary>
     public FilePreferences(string path, IReporter? reporter = null, Func<DateTime>? clock = null)
@@ -46,13 +50,49 @@ public sealed class FilePreferences : IPreferences
     /// <summary>False after a save failed (the values are then only in memory until a later save succeeds).</summary>
     public bool LastSaveSucceeded { get; private set; } = true;
 
-    public IReadOnlyCollection<string> Keys => values.Keys;
+    /// <summary>Raised (on the saving thread) when a save fails after the last one succeeded, and when saving works again.</summary>
+    public event Action<bool>? SavingChanged;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (values) return [.. values.Keys]; }
+    }
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    /// <summary>Saves that reached the disk so far.</summary>
+    public int SaveCount => Volatile.Read(ref saveCount);
 
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    private int saveCount;
+
+    /// <summary>True while changes wait for the disk.</summary>
+    public bool HasUnsavedChanges
+    {
+        get { lock (values) return changes != savedChanges; }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (values) return values.ContainsKey(key);
+    }
+
+    public bool HasInt(string key)
+    {
+        lock (values) return values.TryGetValue(key, out var v) && v is int;
+    }
+
+    public bool HasString(string key)
+    {
+        lock (values) return values.TryGetValue(key, out var v) && v is string;
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (values) return values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (values) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    }
 
     public void SetInt(string key, int value) => Set(key, value);
 
@@ -60,56 +100,104 @@ public sealed class FilePreferences : IPreferences
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) dirty = true;
+        lock (values)
+        {
+            if (!values.Remove(key)) return;
+            changes++;
+        }
+        writer?.Changed();
     }
 
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
-        values[key] = value;
-        dirty = true;
+        lock (values)
+        {
+            if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            values[key] = value;
+            changes++;
+        }
+        writer?.Changed();
     }
 
-    /// <summary>Writes the store if anything changed since the last successful save.</summary>
-    public void Save()
+    /// <summary>From now on changes are saved on a thread of their own, at most <paramref name="delay"/> after they were made;
+    /// a failed save is tried again every <paramref name="retryDelay"/> (default 5 s).</summary>
+    public void StartWriteBehind(TimeSpan delay, TimeSpan? retryDelay = null)
     {
-        if (!dirty && File.Exists(Path)) return;
-        if (keepOffDisk)
+        if (writer is not null) return;
+        writer = new WriteBehind(TrySave, delay, "preferences writer", retryDelay);
+        if (HasUnsavedChanges) writer.Changed();
+    }
+
+    /// <summary>Waits until the writer has saved the changes made so far (tests and tools).</summary>
+    public bool WaitForWriter(TimeSpan timeout) => writer?.WaitIdle(timeout) ?? true;
+
+    /// <summary>Saves soon without waiting: on the writer's thread when there is one, else at once.</summary>
+    public void RequestSave()
+    {
+        if (writer is { } w) w.Now();
+        else Save();
+    }
+
+    /// <summary>Writes the store if anything changed since the last successful save; waits for the disk.</summary>
+    public void Save() => TrySave();
+
+    private bool TrySave()
+    {
+        lock (ioGate)
         {
-            ReportSaveFailure($"the damaged file {Path} could not be moved aside, so it is not overwritten");
-            return;
-        }
-        var folder = System.IO.Path.GetDirectoryName(Path)!;
-        var temp = System.IO.Path.Combine(folder, System.IO.Path.GetFileName(Path) + ".tmp-" + Environment.ProcessId);
-        try
-        {
-            Directory.CreateDirectory(folder);
-            var bytes = Serialize();
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            byte[] bytes;
+            long taken;
+            lock (values)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                if (changes == savedChanges && File.Exists(Path)) return true;
+                taken = changes;
+                if (!keepOffDisk) bytes = Serialize();
+                else bytes = [];
             }
-            // The rename is atomic; readers see the old file or the new one.
-            File.Move(temp, Path, overwrite: true);
-            dirty = false;
-            LastSaveSucceeded = true;
-            saveFailureReported = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            TryDelete(temp);
-            ReportSaveFailure(e.Message);
+            if (keepOffDisk)
+            {
+                ReportSaveFailure($"the damaged file {Path} could not be moved aside, so it is not overwritten");
+                return false;
+            }
+            try
+            {
+                AtomicFile.Write(Path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+            {
+                ReportSaveFailure(e.Message);
+                return false;
+            }
+            lock (values) savedChanges = Math.Max(savedChanges, taken);
+            Interlocked.Increment(ref saveCount);
+            if (!LastSaveSucceeded)
+            {
+                LastSaveSucceeded = true;
+                saveFailureReported = false;
+                reporter.Report($"preferences are saved to {Path} again.");
+                SavingChanged?.Invoke(true);
+            }
+            return true;
         }
     }
 
     private void ReportSaveFailure(string why)
     {
+        var wasOk = LastSaveSucceeded;
         LastSaveSucceeded = false;
+        if (wasOk) SavingChanged?.Invoke(false);
         if (saveFailureReported) return;
         saveFailureReported = true;
         reporter.Report($"cannot save preferences to {Path}: {why}. Settings are kept for this session only.");
+    }
+
+    /// <summary>Stops the writer and saves what is left.</summary>
+    public void Dispose()
+    {
+        writer?.Dispose();
+        writer = null;
+        Save();
     }
 
     private byte[] Serialize()
@@ -138,6 +226,13 @@ public sealed class FilePreferences : IPreferences
         bool tooLarge;
         try
         {
+            // A link that leads nowhere cannot be read or written through; the first save puts a regular file in its place.
+            if (new FileInfo(Path).LinkTarget is { } target && File.ResolveLinkTarget(Path, returnFinalTarget: true) is not { Exists: true })
+            {
+                reporter.Report($"preferences {Path} are a link to {target}, which does not exist; a regular file replaces the link at the first save.");
+                changes++;
+                return;
+            }
             if (!File.Exists(Path)) return;
             using var fs = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
             var buffer = new byte[MaxFileBytes + 1];
@@ -160,60 +255,10 @@ public sealed class FilePreferences : IPreferences
         }
 
         // Even an oversized file gives back the entries in its first megabyte.
-        var parsed = Parse(bytes);
-        var problem = tooLarge ? $"larger than {MaxFileBytes} bytes" : parsed;
-        if (problem is null) return;
-        SetAside(problem);
-    }
-
-    /// <summary>Reads every valid entry into <see cref="values"/>; returns what was wrong, or null for a sound file.</summary>
-    private string? Parse(byte[] bytes)
-    {
-        ReadOnlySpan<byte> span = bytes;
-        string? problem = null;
-        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
-        else if (span.Length >= 2 && ((span[0] == 0xFF && span[1] == 0xFE) || (span[0] == 0xFE && span[1] == 0xFF)))
-        {
-            // Someone saved it as UTF-16: readable, but not how we write it.
-            var text = (span[0] == 0xFF ? Encoding.Unicode : Encoding.BigEndianUnicode).GetString(span[2..]);
-            span = Encoding.UTF8.GetBytes(text);
-            problem = "written as UTF-16";
-        }
-        if (span.IsEmpty) return "empty";
-
-        var reader = new Utf8JsonReader(span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        try
-        {
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "not a JSON object";
-            while (reader.Read())
-            {
-                if (reader.TokenType == JsonTokenType.EndObject)
-                {
-                    if (reader.Read()) return problem ?? "text after the end";
-                    return problem;
-                }
-                var key = reader.GetString()!;
-                if (!reader.Read()) return "cut off";
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.Number when reader.TryGetInt32(out var i):
-                        values[key] = i;
-                        break;
-                    case JsonTokenType.String:
-                        values[key] = reader.GetString()!;
-                        break;
-                    default:
-                        problem ??= $"\"{key}\" is neither a 32-bit integer nor a string";
-                        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
-                        break;
-                }
-            }
-            return "cut off";
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
-        {
-            return (reader.BytesConsumed >= span.Length - 1 ? "cut off" : "not valid JSON") + $" ({e.GetType().Name} at byte {reader.BytesConsumed})";
-        }
+        var problems = PreferencesReader.Read(bytes, values);
+        if (tooLarge) problems.Insert(0, $"larger than {MaxFileBytes} bytes");
+        if (problems.Count == 0) return;
+        SetAside(string.Join("; ", problems));
     }
 
     private void SetAside(string problem)
@@ -241,7 +286,7 @@ public sealed class FilePreferences : IPreferences
                 return;
             }
         }
-        dirty = true;
+        changes++;
         reporter.Report($"preferences {Path} were damaged ({problem}); kept {values.Count} readable entries and moved the file to {target}.");
     }
 

@@ -39,9 +39,7 @@ public sealed class InstanceLock : IDisposable
         }
         catch (IOException) when (File.Exists(path))
         {
-            var owner = ReadOwner(folder);
-            refusal = $"Gulpmoor is already running with the data folder {folder}{(owner is null ? "" : $" (process {owner})")}. " +
-                "Close that game first, or start this one with --data-dir and another folder.";
+            refusal = Refusal(folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
@@ -49,6 +47,34 @@ public sealed class InstanceLock : IDisposable
         try { File.WriteAllText(Path.Combine(folder, OwnerFileName), Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the process id is only for the message */ }
         return new InstanceLock(stream, folder);
+    }
+
+    /// <summary>Whether another game holds <paramref name="folder"/>, told without creating anything: a start can be
+    /// refused before its other checks, which must pass before the folder is made.</summary>
+    public static bool IsHeldByAnother(string folder, out string? refusal)
+    {
+        refusal = null;
+        folder = Path.GetFullPath(folder);
+        var path = Path.Combine(folder, FileName);
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            return false;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            refusal = Refusal(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static string Refusal(string folder)
+    {
+        var owner = ReadOwner(folder);
+        return $"Gulpmoor is already running with the data folder {folder}{(owner is null ? "" : $" (process {owner})")}. " +
+            "Close that game first, or start this one with --data-dir and another folder.";
     }
 
     private static int? ReadOwner(string folder)
@@ -63,4 +89,23 @@ public sealed class InstanceLock : IDisposable
 
     /// <summary>Gives the folder up.</summary>
     public void Dispose() => stream.Dispose();
+
+    /// <summary>Gives the folder up and removes the lock files; with <paramref name="removeFolderIfEmpty"/> also the
+    /// folder when nothing else is in it (a start that failed after the lock was taken leaves no trace).</summary>
+    public void Release(bool removeFolderIfEmpty)
+    {
+        try
+        {
+            // Removed while still held, so no other game can have taken the file in between.
+            File.Delete(Path.Combine(Folder, FileName));
+            File.Delete(Path.Combine(Folder, OwnerFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* only tidiness */ }
+        stream.Dispose();
+        try
+        {
+            if (removeFolderIfEmpty && !Directory.EnumerateFileSystemEntries(Folder).Any()) Directory.Delete(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* only tidiness */ }
+    }
 }

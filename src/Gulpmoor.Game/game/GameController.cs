@@ -312,7 +312,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
             StartNewRound();
         }
 
-        if (GamePreferences.Instance is { } prefs) prefs.GamesPlayed = prefs.GamesPlayed + 1;
+        if (GamePreferences.Instance is { } prefs) prefs.GamesPlayed = Saturating.Add(prefs.GamesPlayed, 1);
     }
 
     /// <summary>
@@ -698,6 +698,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             ClearItemsOnGameField();
             SetBestScore();
+            // The game's coins, games played and best score go to the disk now, not at the next pause.
+            GamePreferences.Instance?.SaveSoon();
             Display?.SetActiveSharkUI(false, false);
             Display?.ClearTextTutorial();
             Display?.SetImageScreenshot(Capture?.Screenshot);
@@ -764,7 +766,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     private void IncreaseCoinsWithAnimation()
     {
-        var coins = StoredCoins + coinIncreaser;
+        var coins = Saturating.Add(StoredCoins, coinIncreaser);
         if (GamePreferences.Instance is { } prefs) prefs.Coins = coins;
         Display?.SetCoinsText(coins);
         Display?.PlayCoinsIncreaseAnimation();

@@ -68,7 +68,7 @@ public sealed class CustomizeController : SingletonBehaviour<CustomizeController
                 return;
             }
             SoundController.Instance?.PlaySwimSound(SoundController.SwimSounds.SwimIn);
-            prefs.Coins -= price;
+            prefs.Coins = Saturating.Subtract(prefs.Coins, price);
             prefs.SetMaterialShark(indexButton, 0);
             UIController.Instance?.SetCustomizeCoinsText(prefs.Coins);
             UIController.Instance?.PlayCustomizeCoinsIncreaseAnimation();
@@ -92,6 +92,8 @@ public sealed class CustomizeController : SingletonBehaviour<CustomizeController
             shark.PlayHappyAnimation();
         }
         prefs.SetMaterialForShark(sharkSelected, indexButton);
+        // A purchase goes to the disk now, not at the next pause.
+        if (price != 0) prefs.SaveSoon();
     }
 
     public void InitSharks() => MarkSelectedShark();

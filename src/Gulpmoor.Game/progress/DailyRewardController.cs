@@ -87,8 +87,8 @@ public sealed class DailyRewardController : SingletonBehaviour<DailyRewardContro
         }
         if (GamePreferences.Instance is { } prefs)
         {
-            // A huge stored purse stays at the top instead of wrapping round to a debt.
-            prefs.Coins = (int)Math.Min((long)prefs.Coins + coins, int.MaxValue);
+            prefs.Coins = Saturating.Add(prefs.Coins, coins);
+            prefs.SaveSoon();
             var ui = UIController.Instance;
             ui?.SetDailyRewardCoinsText(prefs.Coins);
             ui?.PlayDailyRewardCoinsIncreaseAnimation();

@@ -95,24 +95,32 @@ public sealed class GamePreferences : SingletonBehaviour<GamePreferences>
         WriteDefaults();
     }
 
-    // Only missing keys are written: stored progress and settings survive every start.
+    // Only missing keys are written: stored progress and settings survive every start. A value of the wrong type
+    // (text where a number belongs) would read as 0 and be saved back unchanged; it is named and gets its default.
     private void WriteDefaults()
     {
         var store = Store;
-        foreach (var (key, value) in IntDefaults)
-            if (!store.HasKey(key)) store.SetInt(key, value);
-        if (!store.HasKey(KEY_DAILY_REWARD_DATE)) store.SetString(KEY_DAILY_REWARD_DATE, "");
-        foreach (var shark in Enum.GetValues<SharksNames>())
+        var wrong = new List<string>();
+        void Int(string key, int value)
         {
-            var key = MaterialForSharkKey(shark);
-            if (!store.HasKey(key)) store.SetInt(key, 0);
+            if (store.HasInt(key)) return;
+            if (store.HasKey(key)) wrong.Add($"\"{key}\" (\"{store.GetString(key)}\", set to {value})");
+            store.SetInt(key, value);
         }
-        for (var i = 0; i < COSTUMES_COUNT; i++)
+        foreach (var (key, value) in IntDefaults) Int(key, value);
+        if (!store.HasString(KEY_DAILY_REWARD_DATE))
         {
-            var key = MaterialSharkKey(i);
-            if (!store.HasKey(key)) store.SetInt(key, InitialCostumePrice(i));
+            if (store.HasKey(KEY_DAILY_REWARD_DATE)) wrong.Add($"\"{KEY_DAILY_REWARD_DATE}\" ({store.GetInt(KEY_DAILY_REWARD_DATE)}, set to no gift yet)");
+            store.SetString(KEY_DAILY_REWARD_DATE, "");
         }
+        foreach (var shark in Enum.GetValues<SharksNames>()) Int(MaterialForSharkKey(shark), 0);
+        for (var i = 0; i < COSTUMES_COUNT; i++) Int(MaterialSharkKey(i), InitialCostumePrice(i));
+        if (wrong.Count > 0)
+            World.Services.Reporter.Report($"stored values of the wrong type replaced by their defaults: {string.Join(", ", wrong)}.");
     }
+
+    /// <summary>Puts the store on the disk soon without holding up the frame: after a purchase, a credited gift, a game over.</summary>
+    public void SaveSoon() => Store.RequestSave();
 
     protected override void OnApplicationPause(bool paused)
     {

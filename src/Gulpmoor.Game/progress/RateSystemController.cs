@@ -45,8 +45,9 @@ public sealed class RateSystemController : SingletonBehaviour<RateSystemControll
     protected override void Awake()
     {
         base.Awake();
-        if (!Store.HasKey(KEY_RATING))
+        if (!Store.HasInt(KEY_RATING))
         {
+            if (Store.HasKey(KEY_RATING)) World.Services.Reporter.Report($"the stored rating \"{Store.GetString(KEY_RATING)}\" is not a number; set to 0.");
             Store.SetInt(KEY_RATING, 0);
             starsSelected = 0;
         }

@@ -77,23 +77,25 @@ public sealed class DesktopProgramExitTests
     [InlineData("--window=huge", 1, "WIDTHxHEIGHT")]
     [InlineData("--no-such-option", 1, "--no-such-option")]
     [InlineData("--script {bad}", 2, "bad.txt:2: unknown command 'jump'")]
-    [InlineData("--data-dir /proc/gulpmoor-cannot-be-here", 2, "Cannot use the data folder")]
-    [InlineData("--data-dir {data}", 2, "DISPLAY")]
+    [InlineData("--font {bad}", 2, "DISPLAY")]
+    [InlineData("", 2, "DISPLAY")]
     [InlineData("--replay {bad}", 2, "bad.txt: the file is not a Gulpmoor recording")]
     [InlineData("--record /proc/gulpmoor-no/run.gulprec", 2, "Cannot write the recording /proc/gulpmoor-no/run.gulprec")]
-    public void Fails_with_a_message_and_a_non_zero_exit(string args, int exit, string message)
+    public void Fails_with_a_message_and_a_non_zero_exit_leaving_no_data_folder(string args, int exit, string message)
     {
         var folder = Directory.CreateTempSubdirectory("gulpmoor-exit-").FullName;
         try
         {
             var bad = Path.Combine(folder, "bad.txt");
             File.WriteAllText(bad, "wait 1\njump 3\n");
-            var argv = args.Replace("{bad}", bad).Replace("{data}", Path.Combine(folder, "data")).Split(' ');
+            var data = Path.Combine(folder, "data");
+            var argv = (args + " --data-dir " + data).Replace("{bad}", bad).Split(' ', StringSplitOptions.RemoveEmptyEntries);
 
             var run = DesktopProgram.Run(argv, display: null, timeoutSeconds: 60);
 
             Assert.Equal(exit, run.ExitCode);
             Assert.Contains(message, run.Error);
+            Assert.False(Directory.Exists(data), "a start that failed created its data folder");
         }
         finally { Directory.Delete(folder, recursive: true); }
     }

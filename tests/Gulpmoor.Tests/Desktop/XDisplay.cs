@@ -80,13 +80,18 @@ public sealed class XDisplay : IDisposable
 /// <summary>A fact that runs only where a window can be opened (a display, or Xvfb to start one).</summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-            Skip = "The end-to-end window test runs on Linux (under the session's X server or Xvfb).";
-        else if (!XDisplay.CanProvide)
-            Skip = "No display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb), so the real window cannot be opened.";
-    }
+    public DisplayFactAttribute() => Skip = WhyNoWindow();
+
+    internal static string? WhyNoWindow() =>
+        !OperatingSystem.IsLinux() ? "The end-to-end window test runs on Linux (under the session's X server or Xvfb)."
+        : !XDisplay.CanProvide ? "No display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb), so the real window cannot be opened."
+        : null;
+}
+
+/// <summary>A table of cases that runs only where a window can be opened.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = DisplayFactAttribute.WhyNoWindow();
 }
 
 /// <summary>The tests that open the real window: one collection, so they run one after another on one display; the

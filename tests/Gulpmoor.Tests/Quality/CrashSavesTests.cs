@@ -23,7 +23,8 @@ public sealed class CrashSavesTests : IDisposable
         Assert.True(result.KillsMidRun >= 6, result.Summary());
         Assert.True(result.Generation > 0, result.Summary());
         // Each kill in the middle of a save leaves its temporary file; opening the store clears those of dead writers.
-        Assert.Equal(0, result.LeftoverTempFiles);
+        Assert.True(result.TempFilesFoundAfterKills > 0, result.Summary());
+        Assert.Equal(0, result.TempFilesLeftAfterOpening);
     }
 
     [Fact]

@@ -142,4 +142,90 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(2, Open().GetInt("best"));
         Assert.Empty(reporter.Messages);
     }
+
+    public static TheoryData<string, string, string[], string[]> EntriesBesideDamage => new()
+    {
+        // name, file, keys kept, words every problem is named by
+        { "NaN in the middle", "{\"best\": 7, \"coins\": NaN, \"gamesplayed\": 12, \"materialShark5\": 0}", ["best", "gamesplayed", "materialShark5"], ["\"coins\" holds \"NaN\""] },
+        { "two bad values", "{\"a\": Infinity, \"b\": 1, \"c\": [1, {\"x\": 2}], \"d\": \"ok\", \"e\": tru}", ["b", "d"], ["\"a\"", "\"c\"", "\"e\""] },
+        { "stray text between entries", "{\"a\": 1, garbage here, \"b\": 2}", ["a", "b"], ["unreadable text"] },
+        { "a name without value", "{\"a\" 5, \"b\": 2}", ["b"], ["\"a\" has no value"] },
+        { "cut inside a string", "{\"a\": 1, \"b\": \"unfinished", ["a"], ["cut off"] },
+        { "commas and comments", "{ // by hand\n\"a\": 1,, \"b\": 2, }", ["a", "b"], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesBesideDamage))]
+    public void Every_readable_entry_is_kept_whatever_sits_beside_it_and_every_problem_is_named(string name, string content, string[] kept, string[] named)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(FilePath, content);
+
+        var prefs = Open();
+
+        Assert.Equal(kept.Order(), prefs.Keys.Order());
+        if (named.Length == 0)
+        {
+            Assert.Empty(reporter.Messages);
+            return;
+        }
+        var report = Assert.Single(reporter.Messages);
+        foreach (var word in named) Assert.Contains(word, report);
+        Assert.True(File.Exists(prefs.SetAsidePath), name);
+    }
+
+    [Fact]
+    public void A_dangling_link_in_place_of_the_file_is_replaced_by_a_regular_file()
+    {
+        Directory.CreateDirectory(folder);
+        File.CreateSymbolicLink(FilePath, Path.Combine(folder, "gone", "prefs.json"));
+
+        var prefs = Open();
+        Assert.Contains("does not exist", Assert.Single(reporter.Messages));
+        prefs.SetInt("coins", 9);
+        prefs.Save();
+
+        Assert.True(prefs.LastSaveSucceeded);
+        Assert.Null(new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(9, Open().GetInt("coins"));
+    }
+
+    [Fact]
+    public void The_writer_saves_a_change_within_its_delay_without_an_explicit_save_and_at_once_when_asked()
+    {
+        using var prefs = Open();
+        prefs.StartWriteBehind(TimeSpan.FromMilliseconds(200));
+
+        prefs.SetInt("coins", 5);
+        Assert.True(prefs.HasUnsavedChanges);
+        Assert.True(prefs.WaitForWriter(TimeSpan.FromSeconds(10)));
+        Assert.Equal(5, Open().GetInt("coins"));
+
+        prefs.SetInt("coins", 6);
+        prefs.RequestSave();
+        Assert.True(prefs.WaitForWriter(TimeSpan.FromSeconds(10)));
+        Assert.Equal(6, Open().GetInt("coins"));
+        Assert.False(prefs.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void A_writer_on_an_unwritable_folder_keeps_trying_and_saves_once_the_folder_is_back()
+    {
+        Directory.CreateDirectory(folder);
+        var blocked = Path.Combine(folder, "data");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var saving = new List<bool>();
+        using var prefs = new FilePreferences(Path.Combine(blocked, "prefs.json"), reporter);
+        prefs.SavingChanged += ok => { lock (saving) saving.Add(ok); };
+        prefs.StartWriteBehind(TimeSpan.FromMilliseconds(20), retryDelay: TimeSpan.FromMilliseconds(50));
+
+        prefs.SetInt("coins", 3);
+        Assert.False(prefs.WaitForWriter(TimeSpan.FromMilliseconds(300)));
+        Assert.False(prefs.LastSaveSucceeded);
+
+        File.Delete(blocked);
+        Assert.True(prefs.WaitForWriter(TimeSpan.FromSeconds(10)));
+        Assert.Equal(3, new FilePreferences(Path.Combine(blocked, "prefs.json"), reporter).GetInt("coins"));
+        lock (saving) Assert.Equal([false, true], saving);
+    }
 }

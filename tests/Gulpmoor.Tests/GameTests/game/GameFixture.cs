@@ -75,6 +75,7 @@ internal sealed class CountingPreferences : IPreferences
 {
     private readonly MemoryPreferences inner = new();
     public Dictionary<string, int> Writes { get; } = [];
+    public int Saves => inner.SaveCount;
 
     public bool HasKey(string key) => inner.HasKey(key);
     public IReadOnlyCollection<string> Keys => inner.Keys;

@@ -12,6 +12,19 @@ public sealed class RoundPlayTests : IDisposable
 
     private GameController Gc => f.Gc;
 
+    [Theory]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MaxValue - 1)]
+    public void A_won_round_near_the_top_of_the_purse_fills_it_instead_of_wrapping_to_a_debt(int stored)
+    {
+        f = GameFixture.Create(preset: p => p.SetInt("coins", stored));
+        f.WaitForSharksGrown();
+        f.SetJawsByTap(0, f.RightJaws(0));
+        f.StepUntil(() => Gc.Score == 1, what: "the round won");
+        Assert.Equal(int.MaxValue, f.Stored.Coins);
+        Assert.True(f.Display.Has($"SetCoinsText({int.MaxValue})"));
+    }
+
     [Fact]
     public void RightJawsWinTheRoundPayAtOnceAndTheNextRoundStartsInTheSameFrame()
     {
@@ -200,8 +213,10 @@ public sealed class RoundPlayTests : IDisposable
         Assert.Equal($"SetTextTutorial({gameOverText})", f.Display.Calls[^3]);
         Assert.Equal(["SetActiveSharkUI(true, false)", "SetActivePauseButtonUI(false)"], f.Display.Calls[^2..]);
         Assert.False(f.Display.Has("UpdateUI(GameOver)"));
+        var saves = f.Prefs.Saves;
 
         f.WaitForRoundEnd();
+        Assert.Equal(saves + 1, f.Prefs.Saves);   // the finished game is put on the disk at once
         Assert.True(f.Display.Has("SetImageScreenshot(last-capture)"));
         Assert.Equal("UpdateUI(GameOver)", f.Display.Calls[^1]);
         Assert.Equal(1, f.Reporter.Reports);

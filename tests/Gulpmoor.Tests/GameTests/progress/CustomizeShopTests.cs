@@ -98,9 +98,11 @@ public sealed class CustomizeShopTests : IDisposable
     {
         Reopen(coins: 50);
         var swims = Played("swim_in");
+        var saves = ((MemoryPreferences)menu.Prefs).SaveCount;
 
         ClickCostume(3);
 
+        Assert.Equal(saves + 1, ((MemoryPreferences)menu.Prefs).SaveCount);   // on the disk now, not at the next pause
         Assert.Equal(0, Prefs.Coins);
         Assert.Equal(0, Prefs.GetMaterialShark(3));
         Assert.Equal(3, Prefs.GetMaterialForShark(SharksNames.Byba));

@@ -75,10 +75,12 @@ public sealed class DailyRewardControllerTests
 
         menu.Host.StepSeconds(1.9f);
         Assert.Equal(40, menu.Prefs.GetInt(GamePreferences.KEY_COINS));
+        var saves = ((MemoryPreferences)menu.Prefs).SaveCount;
         Assert.Contains(SoundClipOf(SoundController.CoinsSounds.CoinsReward), menu.Host.Audio.PlayedClips);
 
         menu.Host.StepSeconds(0.2f);
         Assert.Equal(40 + gift, menu.Prefs.GetInt(GamePreferences.KEY_COINS));
+        Assert.Equal(saves + 1, ((MemoryPreferences)menu.Prefs).SaveCount);   // the credited gift is saved at once
         Assert.Equal((40 + gift).ToString(), menu.Host.LabelText("DailyRewardCoins"));
         Assert.False(menu.Daily.IsTimerToUpdateCoins);
 

@@ -17,6 +17,28 @@ public sealed class GamePreferencesTests : IDisposable
     private static readonly string[] CostumeKeys = Enumerable.Range(0, 35).Select(i => "materialShark" + i).ToArray();
 
     [Fact]
+    public void WrongTypedValuesAreNamedAndGetTheirDefaults_RightOnesStay()
+    {
+        var reporter = new ListReporter();
+        var typed = new MemoryPreferences();
+        typed.SetString("coins", "lots");
+        typed.SetString("materialShark5", "free");
+        typed.SetInt("dailyrewarddate", 20240307);
+        typed.SetInt("bestscore", 42);
+        using var h = new HeadlessHost(new HeadlessOptions { Preferences = typed, Reporter = reporter });
+
+        new SceneObject(h.World, "Preferences").Add<GamePreferences>();
+
+        Assert.Equal(0, typed.GetInt("coins", -1));
+        Assert.Equal(50, typed.GetInt("materialShark5", -1));
+        Assert.Equal("", typed.GetString("dailyrewarddate", "missing"));
+        Assert.Equal(42, typed.GetInt("bestscore"));
+        var report = Assert.Single(reporter.Messages);
+        foreach (var named in new[] { "\"coins\" (\"lots\"", "\"materialShark5\"", "\"dailyrewarddate\"" }) Assert.Contains(named, report);
+        Assert.DoesNotContain("bestscore", report);
+    }
+
+    [Fact]
     public void FreshStoreHoldsEveryDefault()
     {
         var prefs = CreateStore();
