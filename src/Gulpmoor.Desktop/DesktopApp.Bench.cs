@@ -47,9 +47,9 @@ public sealed partial class DesktopApp
         allocations.Sort();
         drawing.Sort();
 
-        // The same round while a store in a folder of its own changes every frame and is put on the disk by its writer
-        // (every second, and at once every sixtieth frame as after a purchase): saving must not show in the frame times.
-        var saving = TimeFramesWhileSaving(frames, () =>
+        // The same round in turns with and without a store in a folder of its own that changes every frame and is put on the
+        // disk by its writer (each second, and at once every sixtieth frame as after a purchase): saving must not show.
+        var (saving, quiet) = TimeFramesWhileSaving(frames, () =>
         {
             FullRounds.KeepLives(game, Lives);
             Frame(BenchFrameTime);
@@ -63,16 +63,20 @@ public sealed partial class DesktopApp
             $"ratio: median {Ratio(round.Median, empty.Median):F1}, 99th percentile {Ratio(round.P99, empty.P99):F1}; " +
             $"allocated: median {allocations[frames / 2]} B/frame, {allocated / (double)frames:F0} B/frame averaged, " +
             $"drawing median {drawing[frames / 2]} B/frame; " +
-            $"round while saving ({saves} saves): median {saving.Median:F3} ms, 99th percentile {saving.P99:F3} ms, ratio to the empty frame " +
-            $"median {Ratio(saving.Median, empty.Median):F1}, 99th percentile {Ratio(saving.P99, empty.P99):F1}, " +
-            $"to the round without saving median {Ratio(saving.Median, round.Median):F2}, 99th percentile {Ratio(saving.P99, round.P99):F2}; " +
+            $"round with saving in turns ({saves} saves): saving median {saving.Median:F3} ms, 99th percentile {saving.P99:F3} ms " +
+            $"(to the empty frame {Ratio(saving.Median, empty.Median):F1}, {Ratio(saving.P99, empty.P99):F1}), " +
+            $"not saving median {quiet.Median:F3} ms, 99th percentile {quiet.P99:F3} ms " +
+            $"(to the empty frame {Ratio(quiet.Median, empty.Median):F1}, {Ratio(quiet.P99, empty.P99):F1}); " +
+            $"saving to not saving: median {Ratio(saving.Median, quiet.Median):F2}, 99th percentile {Ratio(saving.P99, quiet.P99):F2}; " +
             $"played: level {game.LevelDifficulty}, {game.MaxSharksAndBarrels} sharks a round, tutorial {(game.IsTutorial ? "on" : "off")}"));
     }
 
     private readonly record struct FrameTimes(double Median, double P99);
 
-    private static FrameTimes TimeFramesWhileSaving(int frames, Action frame, out int saves)
+    // Blocks of (up to) 60 frames taken in turn with and without saving, so the machine's own ups and downs fall on both alike.
+    private static (FrameTimes Saving, FrameTimes Quiet) TimeFramesWhileSaving(int frames, Action frame, out int saves)
     {
+        var block = Math.Clamp(frames / 10, 1, 60);
         var folder = Directory.CreateTempSubdirectory("gulpmoor-bench-saving-").FullName;
         var written = 0;
         try
@@ -81,16 +85,24 @@ public sealed partial class DesktopApp
             for (var i = 0; i < GamePreferences.COSTUMES_COUNT; i++) store.SetInt(GamePreferences.MaterialSharkKey(i), GamePreferences.InitialCostumePrice(i));
             store.StartWriteBehind(SaveDelay);
             var n = 0;
-            var times = TimeFrames(frames, () =>
+            var saving = new List<double>(frames);
+            var quiet = new List<double>(frames);
+            TimeFrames(2 * frames, () =>
             {
+                var withSaving = n / block % 2 == 0;
                 n++;
-                store.SetInt(GamePreferences.KEY_COINS, n);
-                if (n % 60 == 0) store.RequestSave();
+                if (withSaving)
+                {
+                    store.SetInt(GamePreferences.KEY_COINS, n);
+                    if (n % block == 0) store.RequestSave();
+                }
+                var start = Stopwatch.GetTimestamp();
                 frame();
-            });
+                (withSaving ? saving : quiet).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }, () => { saving.Clear(); quiet.Clear(); n = 0; });
             store.WaitForWriter(TimeSpan.FromSeconds(5));
             written = store.SaveCount;
-            return times;
+            return (Times(saving), Times(quiet));
         }
         finally
         {
@@ -98,6 +110,13 @@ public sealed partial class DesktopApp
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private static FrameTimes Times(List<double> ms)
+    {
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        return new FrameTimes(Percentile(sorted, 0.5), Percentile(sorted, 0.99));
     }
 
     private static FrameTimes TimeFrames(int frames, Action frame, Action? started = null)

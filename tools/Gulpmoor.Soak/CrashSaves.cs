@@ -49,8 +49,15 @@ public static class CrashSaves
             {
                 var before = LastJournalled(journal);
                 using var child = StartWriter(toolDll, path, journal);
-                // Spread over start-up and the save loop: some kills land before the first save, most during saves.
-                Thread.Sleep(random.Next(30, 450));
+                // Spread over start-up and the save loop: a quarter land anywhere in the start-up, the others a random moment
+                // after the writer's first save, whatever a loaded machine makes of the start-up's length.
+                if (random.Next(4) == 0) Thread.Sleep(random.Next(30, 450));
+                else
+                {
+                    var waited = Stopwatch.StartNew();
+                    while (LastJournalled(journal) <= before && !child.HasExited && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(5);
+                    Thread.Sleep(random.Next(0, 60));
+                }
                 if (child.HasExited)
                 {
                     problems.Add($"kill {k + 1}: the writer exited by itself with code {child.ExitCode}: {child.StandardError.ReadToEnd()}");

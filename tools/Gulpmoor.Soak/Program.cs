@@ -20,6 +20,7 @@ public static class Program
         root.Subcommands.Add(ContentCommand());
         root.Subcommands.Add(ReplayCommand());
         root.Subcommands.Add(DesktopKillsCommand());
+        root.Subcommands.Add(DesktopMemoryCommand());
         root.Subcommands.Add(WritePrefsCommand());
         root.Subcommands.Add(HoldLockCommand());
         return root;
@@ -145,6 +146,45 @@ public static class Program
             foreach (var p in result.Problems) Console.Error.WriteLine("  " + p);
             Console.WriteLine(result.Summary());
             return result.Clean ? 0 : Found;
+        });
+        return command;
+    }
+
+    private static Command DesktopMemoryCommand()
+    {
+        var program = new Option<string>("--program") { Description = "The desktop program (Gulpmoor.dll).", Required = true };
+        var minutes = new Option<int>("--minutes") { Description = "How long the program plays; one sample a minute.", DefaultValueFactory = _ => 60 };
+        var settle = new Option<int>("--settle") { Description = "Minutes not judged while the program settles.", DefaultValueFactory = _ => 5 };
+        var display = new Option<int>("--display") { Description = "Xvfb display number the program runs on (started here).", DefaultValueFactory = _ => 160 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the play.", DefaultValueFactory = _ => 1 };
+        var command = new Command("desktop-memory", "Plays the real desktop program under Xvfb and samples its resident memory every minute; beyond ±10 % after the first minutes is a fault.")
+        {
+            program, minutes, settle, display, seed,
+        };
+        command.SetAction(r =>
+        {
+            if (r.GetValue(minutes) < r.GetValue(settle) + 2 || r.GetValue(settle) < 0) { Console.Error.WriteLine("--minutes must leave two samples after --settle."); return 2; }
+            if (!File.Exists(r.GetValue(program))) { Console.Error.WriteLine($"No program at {r.GetValue(program)}."); return 2; }
+            var name = ":" + r.GetValue(display).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            using var xvfb = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("Xvfb", [name, "-screen", "0", "1366x768x24", "-nolisten", "tcp"])
+            {
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            })!;
+            try
+            {
+                Thread.Sleep(1000);
+                var result = DesktopMemory.Run(Path.GetFullPath(r.GetValue(program)!), name, r.GetValue(minutes), r.GetValue(settle), r.GetValue(seed), Console.Error.WriteLine);
+                foreach (var f in result.Faults()) Console.Error.WriteLine("  " + f);
+                Console.WriteLine(result.Summary());
+                return result.Clean ? 0 : Found;
+            }
+            finally
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit();
+            }
         });
         return command;
     }
