@@ -157,8 +157,8 @@ public static class GamesView
                 : progress is { Percent: > 0 } p ? p.Percent.ToString("0", CultureInfo.InvariantCulture) + " %" : texts.Get("platform_games_locked");
             var statusWidth = fonts.Measure(status, 22 * u, false);
             var textWidth = box.Right - 20 * u - statusWidth - 16 * u - x;
-            DrawText(fonts, info.Title, new Vector2(x, box.Y + 6 * u), 26 * u, unlocked ? Ink : Muted, true, textWidth);
-            DrawText(fonts, info.Description, new Vector2(x, box.Y + 6 * u + fonts.LineHeight(26 * u)), 21 * u, Muted, false, textWidth);
+            DrawText(fonts, texts.Listing(info.Id, "title", info.Title), new Vector2(x, box.Y + 6 * u), 26 * u, unlocked ? Ink : Muted, true, textWidth);
+            DrawText(fonts, texts.Listing(info.Id, "description", info.Description), new Vector2(x, box.Y + 6 * u + fonts.LineHeight(26 * u)), 21 * u, Muted, false, textWidth);
             DrawText(fonts, status, new Vector2(box.Right - 20 * u - statusWidth, box.Y + (box.Height - fonts.LineHeight(22 * u)) / 2), 22 * u, unlocked ? new RColor(150, 100, 0, 255) : Muted, false, statusWidth);
         }
     }

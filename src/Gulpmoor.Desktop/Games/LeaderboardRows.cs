@@ -36,7 +36,7 @@ public static class LeaderboardRows
         }
         foreach (var board in games.Listing.Leaderboards)
         {
-            rows.Add(new(LeaderboardRowKind.Heading, board.Title));
+            rows.Add(new(LeaderboardRowKind.Heading, t.Listing(board.Id, "title", board.Title)));
             var entries = games.GetLeaderboard(board.Id);
             if (entries.Count == 0) rows.Add(new(LeaderboardRowKind.Note, t.Get("platform_games_no_scores")));
             for (var i = 0; i < entries.Count; i++)

@@ -63,6 +63,13 @@ public sealed class PlatformTexts
         return Lookup?.Invoke(key) is { Length: > 0 } text ? text : english;
     }
 
+    /// <summary>The text key of a part ("title", "description") of a leaderboard or achievement of the game's listing.</summary>
+    public static string ListingKey(string id, string part) => "games_listing_" + id.Replace('.', '_') + "_" + part;
+
+    /// <summary>A part of a listing entry in the player's language, else as the listing has it.</summary>
+    public string Listing(string id, string part, string listed) =>
+        Lookup?.Invoke(ListingKey(id, part)) is { Length: > 0 } text ? text : listed;
+
     /// <summary>A player's name as shown: the service's stand-in name in the player's language, any other name as it is.</summary>
     public string PlayerName(string name) => name == GamesService.DefaultPlayerName ? Get("platform_games_player") : name;
 

@@ -141,7 +141,7 @@ public sealed class LanguageControllerTests : IDisposable
 
         var names = document.SelectNodes("resources/string/@name")!.Cast<XmlNode>().Select(n => n.Value!).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.Empty(names.Except(LanguageKeys.All).Except(PlatformTexts.English.Keys));
+        Assert.Empty(names.Except(LanguageKeys.All).Except(PlatformTexts.English.Keys).Except(ListingKeys()));
     }
 
     // Every text of the share sheet, the games service's dialog and screens, the toasts and the window title is in both
@@ -160,6 +160,28 @@ public sealed class LanguageControllerTests : IDisposable
         }
 
         static string Blanks(string s) => string.Join(",", System.Text.RegularExpressions.Regex.Matches(s, @"\{\d\}").Select(m => m.Value).Order());
+    }
+
+    // The leaderboard's and every achievement's title and description, as the games screens show them.
+    private static IEnumerable<string> ListingKeys() =>
+        GamesListingCatalog.Listing.Leaderboards.Select(l => PlatformTexts.ListingKey(l.Id, "title"))
+            .Concat(GamesListingCatalog.Listing.Achievements.SelectMany(a => new[]
+                { PlatformTexts.ListingKey(a.Id, "title"), PlatformTexts.ListingKey(a.Id, "description") }));
+
+    [Fact]
+    public void TheGamesListingIsInBothDocuments_AndTheScreensShowItInTheGamesLanguage()
+    {
+        var documents = LanguageDocuments.Load().Select(d => { var x = new XmlDocument(); x.LoadXml(d); return x; }).ToList();
+        foreach (var key in ListingKeys())
+            foreach (var doc in documents)
+                Assert.False(string.IsNullOrEmpty(doc.SelectSingleNode("resources/string[@name='" + key + "']")?.InnerText), key);
+
+        var language = Start("Slovak");
+        host.Step();
+        var board = GamesListingCatalog.Listing.Leaderboards[0];
+        Assert.Equal(language.GetLanguageString(PlatformTexts.ListingKey(board.Id, "title")), host.World.Services.Texts.Listing(board.Id, "title", board.Title));
+        Assert.NotEqual(board.Title, host.World.Services.Texts.Listing(board.Id, "title", board.Title));
+        Assert.Equal("listed", new PlatformTexts().Listing(board.Id, "title", "listed"));
     }
 
     [Fact]
