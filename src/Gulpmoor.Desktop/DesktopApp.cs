@@ -235,6 +235,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         };
         var seed = Seed();
         world = new World(services, seed, seeded: true);
+        // As the window was opened; the stored options may change it when the first scene loads.
+        services.Display.Fullscreen = shownFullscreen = options.Fullscreen;
+        services.Display.VSync = shownVSync = options.BenchFrames is null;
         world.Ui.TextMeasurer = fonts;
         content.GetAwaiter().GetResult();
         StartScene.RegisterScenes(world);
@@ -300,7 +303,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         CheckBugReportKey();
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            Raylib.ToggleBorderlessWindowed();
+            w.Services.Display.Fullscreen = !w.Services.Display.Fullscreen;
+        ApplyDisplay(w.Services.Display);
         w.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         ReadInput(w, dt);
@@ -323,6 +327,24 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         audio!.Update(dt);
         device!.Toasts.Update(dt);
         frameAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
+    private bool shownFullscreen, shownVSync;
+
+    // The window follows what the game or F11 asked for.
+    private void ApplyDisplay(DisplayMode display)
+    {
+        if (display.Fullscreen != shownFullscreen)
+        {
+            shownFullscreen = display.Fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (display.VSync != shownVSync && options.BenchFrames is null)
+        {
+            shownVSync = display.VSync;
+            if (shownVSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     private void ReadInput(World w, float dt)

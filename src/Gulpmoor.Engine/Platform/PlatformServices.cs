@@ -12,6 +12,9 @@ public sealed class PlatformServices
     /// <summary>The device's camera tracking (a simulated room on the desktop and in tests).</summary>
     public TrackingService Tracking { get; init; } = new();
 
+    /// <summary>Window or fullscreen, and vertical sync.</summary>
+    public DisplayMode Display { get; } = new();
+
     /// <summary>The share sheet; it belongs to the run, not to a scene, so it outlives scene loads.</summary>
     public ShareSheet Share { get; init; } = new();
 

@@ -20,6 +20,12 @@ public sealed class DeviceCamera
 
     private Vector2 pendingLook;
 
+    /// <summary>The player's look speed: a multiple of <see cref="LOOK_DEGREES_PER_PIXEL"/>.</summary>
+    public float LookSensitivity { get; set; } = 1f;
+
+    /// <summary>A drag up looks down, as in flight controls.</summary>
+    public bool InvertVertical { get; set; }
+
     /// <summary>Vertical field of view of the lens in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -77,8 +83,9 @@ public sealed class DeviceCamera
     {
         var oldYaw = Yaw;
         var oldPitch = Pitch;
-        Yaw = Wrap(Yaw + pendingLook.X * LOOK_DEGREES_PER_PIXEL);
-        Pitch = Math.Clamp(Pitch + pendingLook.Y * LOOK_DEGREES_PER_PIXEL, -MAX_PITCH, MAX_PITCH);
+        var degrees = LOOK_DEGREES_PER_PIXEL * (float.IsFinite(LookSensitivity) ? Math.Max(0f, LookSensitivity) : 1f);
+        Yaw = Wrap(Yaw + pendingLook.X * degrees);
+        Pitch = Math.Clamp(Pitch + pendingLook.Y * degrees * (InvertVertical ? -1 : 1), -MAX_PITCH, MAX_PITCH);
         pendingLook = Vector2.Zero;
 
         var forward = Held(input, Key.W, Key.Up) - Held(input, Key.S, Key.Down);

@@ -23,19 +23,19 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
-    /// <summary>Screen pixels per reference pixel for the current screen size.</summary>
+    /// <summary>Screen pixels per reference pixel for the current screen size and the player's interface size.</summary>
     public float ScaleFactor
     {
         get
         {
-            if (!ScaleWithScreenSize) return ConstantScale;
+            if (!ScaleWithScreenSize) return ConstantScale * World.Ui.InterfaceScale;
             var screen = World.Screen;
             var rw = MathF.Max(1, ReferenceResolution.X);
             var rh = MathF.Max(1, ReferenceResolution.Y);
             var lw = MathF.Log2(screen.Width / rw);
             var lh = MathF.Log2(screen.Height / rh);
             var m = Math.Clamp(MatchWidthOrHeight, 0, 1);
-            return MathF.Pow(2, lw + (lh - lw) * m);
+            return MathF.Pow(2, lw + (lh - lw) * m) * World.Ui.InterfaceScale;
         }
     }
 

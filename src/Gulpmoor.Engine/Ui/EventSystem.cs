@@ -42,6 +42,16 @@ public sealed class EventSystem(World world)
     /// <summary>Pixels a finger must move before a press on a scroll view becomes a scroll drag.</summary>
     public float DragThreshold { get; set; } = 12;
 
+    /// <summary>The player's interface size: multiplies every canvas's scale at once (1 = as laid out).</summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set => interfaceScale = float.IsFinite(value) ? Math.Clamp(value, MIN_INTERFACE_SCALE, MAX_INTERFACE_SCALE) : 1f;
+    }
+
+    public const float MIN_INTERFACE_SCALE = 0.75f, MAX_INTERFACE_SCALE = 1.5f;
+    private float interfaceScale = 1f;
+
     /// <summary>Clicks delivered so far (for tests and tools).</summary>
     public int ClickCount { get; private set; }
 
@@ -69,6 +79,7 @@ public sealed class EventSystem(World world)
                         Position = touch.Position,
                         OverUi = hit is not null,
                     };
+                    (pointers[touch.FingerId].Pressed as Slider)?.DragTo(touch.Position);
                     break;
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary:
@@ -83,11 +94,18 @@ public sealed class EventSystem(World world)
                         p.Scroll.ScrollByPixels(touch.Position - p.Start - touch.DeltaPosition);
                     }
                     if (p.Dragging) p.Scroll?.ScrollByPixels(touch.DeltaPosition);
+                    // A slider follows its finger wherever it goes, until it lifts.
+                    (p.Pressed as Slider)?.DragTo(touch.Position);
                     break;
                 case TouchPhase.Ended:
                     if (pointers.Remove(touch.FingerId, out var ended))
                     {
                         lifted[touch.FingerId] = ended;
+                        if (ended.Pressed is Slider slider)
+                        {
+                            slider.DragTo(touch.Position);
+                            slider.EndDrag();
+                        }
                         if (ended.Pressed is { } s && !ended.Dragging && FindSelectable(hit) == s && s.IsInteractable)
                         {
                             ClickCount++;

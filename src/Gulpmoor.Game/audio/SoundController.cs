@@ -54,6 +54,7 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
 
     protected override void Update(float deltaTime)
     {
+        ApplyVolume();
         var game = GameController.Instance;
         if (game is null || game.Object.IsDestroyed) return;
 
@@ -108,12 +109,30 @@ public sealed class SoundController : SingletonBehaviour<SoundController>
         held = false;
     }
 
+    /// <summary>Every channel at the player's effects volume; the sound setting still decides whether anything plays.</summary>
+    public void ApplyVolume()
+    {
+        var volume = GameOptions.Of(World).EffectsVolume / 100f;
+        SetVolume(swimAudioSource, volume);
+        SetVolume(sharkAudioSource, volume);
+        SetVolume(dolphinAudioSource, volume);
+        SetVolume(blowfishAudioSource, volume);
+        SetVolume(coinsAudioSource, volume);
+        SetVolume(uiAudioSource, volume);
+    }
+
+    private static void SetVolume(AudioSource? channel, float volume)
+    {
+        if (channel is { Object.IsDestroyed: false } && channel.Volume != volume) channel.Volume = volume;
+    }
+
     // Without a preferences store the setting cannot be read, so requests are dropped as if sound were off.
     private static int SoundSetting() => GamePreferences.Instance?.Sound ?? 0;
 
-    private static void PlayEffect(AudioSource? channel, AudioClip[] clips, int index, bool isUi)
+    private void PlayEffect(AudioSource? channel, AudioClip[] clips, int index, bool isUi)
     {
         if (SoundSetting() != 1) return;
+        ApplyVolume();
         if (channel is null || channel.Object.IsDestroyed || index < 0 || index >= clips.Length || clips[index] is null) return;
         // A one-shot never cuts what the channel is already playing.
         if (!isUi) channel.Loop = false;

@@ -30,6 +30,7 @@ public static class GameScene
     {
         // The store kept from the menu, or a new one when the scene is started on its own.
         GamePreferences.Ensure(world);
+        GameOptions.Apply(world);
         new SceneObject(world, "LanguageController").Add<LanguageController>();
 
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };

@@ -129,6 +129,24 @@ public static class SceneKit
         return new Counter(plate, image, label);
     }
 
+    /// <summary>A horizontal slider: a track plate that takes the presses, its filled part and a round handle; placed by the caller.</summary>
+    public static Slider Slider(this SceneObject parent, string name, SliderStyle style, float min, float max, float step)
+    {
+        var track = parent.Plate(name, style.Track);
+        var fill = track.Object.Plate("Fill", style.Fill with { CatchesClicks = false });
+        var handle = track.Object.Plate("Handle", style.Handle with { CatchesClicks = false });
+        handle.UiRect!.SizeDelta = new Vector2(style.HandleSize);
+        var slider = track.Object.Add<Slider>();
+        slider.MinValue = min;
+        slider.MaxValue = max;
+        slider.Step = step;
+        slider.Fill = fill.UiRect;
+        slider.Handle = handle.UiRect;
+        slider.TargetGraphic = handle;
+        slider.SetValueWithoutNotify(min);
+        return slider;
+    }
+
     /// <summary>Fill and edge of a flat button of <paramref name="color"/>.</summary>
     public static (Color Fill, Color Edge) ButtonFill(ButtonColor color) => color switch
     {

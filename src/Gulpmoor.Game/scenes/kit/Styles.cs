@@ -34,3 +34,6 @@ public sealed record CounterStyle(
     float CountLeft,
     float CountRight,
     float CountInsetY);
+
+/// <summary>The look of a slider: its track, the filled part up to the value and the handle, <see cref="HandleSize"/> across.</summary>
+public sealed record SliderStyle(PanelStyle Track, PanelStyle Fill, PanelStyle Handle, float HandleSize);

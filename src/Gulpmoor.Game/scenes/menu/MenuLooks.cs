@@ -22,6 +22,13 @@ internal static class MenuLooks
     /// <summary>The look of cards on the menu's blue: a shell plate with a dark edge.</summary>
     public static PanelStyle CardStyle(float cornerRadius) => new(Card, cornerRadius, 3, Ink);
 
+    /// <summary>A slider on a card: a sand track, a sea-blue fill and a white handle with a dark edge.</summary>
+    public static readonly SliderStyle Slider = new(
+        new PanelStyle(Palette.Sand, 9, 2, Palette.SandDark),
+        new PanelStyle(Palette.Sea, 9),
+        new PanelStyle(Color.White, 15, 3, Ink),
+        30);
+
     /// <summary>The player's coins on a dark plate; the coin is as wide as one and a half digits.</summary>
     public static CounterStyle CoinCounter(float fontSize, float cornerRadius)
     {
@@ -46,10 +53,14 @@ internal static class MenuLooks
     public const float COLUMN_INSET = 24, COLUMN_GAP = 12;
 
     /// <summary>The screen's title across the top and a back button at the top left.</summary>
-    public static Label ScreenTitle(SceneObject panel, MenuUI ui)
+    public static Label ScreenTitle(SceneObject panel, MenuUI ui) => ScreenTitle(panel, ui.OnClickBack);
+
+    /// <summary>The screen's title and a back button that does <paramref name="back"/>.</summary>
+    public static Label ScreenTitle(SceneObject panel, Action back)
     {
-        var back = panel.IconButton("BackButton", UiIcon.Back, ButtonColor.Blue, BACK_SIZE, ui.OnClickBack);
-        back.Object.Get<UiRect>()!.SetAnchor(new Vector2(0, 1), BackCorner, new Vector2(BACK_SIZE), new Vector2(0, 1));
+        var backButton = panel.IconButton("BackButton", UiIcon.Back, ButtonColor.Blue, BACK_SIZE, back);
+        var backRect = backButton.Object.Get<UiRect>()!;
+        backRect.SetAnchor(new Vector2(0, 1), BackCorner, new Vector2(BACK_SIZE), new Vector2(0, 1));
         var title = panel.Text("Title", ScreenTitleText);
         Layout.TopBand(title.UiRect!, TITLE_TOP, TITLE_HEIGHT, TITLE_SIDE_MARGIN);
         return title;
@@ -61,6 +72,16 @@ internal static class MenuLooks
         Layout.Offsets(card.UiRect!, new(0.5f, 0), new(0.5f, 1), new(-CARD_HALF_WIDTH, CARD_BOTTOM), new(CARD_HALF_WIDTH, -CARD_TOP_GAP));
         card.Object.Add<FitWidth>().margin = CARD_SIDE_MARGIN;
         return card.Object;
+    }
+
+    public static readonly Vector2 RowGap = new(0, 14);
+
+    /// <summary>A text button filling row <paramref name="row"/> of a card column of <paramref name="rows"/> rows.</summary>
+    public static Button RowButton(SceneObject column, string name, int row, int rows, ButtonColor color, Action onClick)
+    {
+        var button = column.TextButton(name, Button, color, onClick);
+        Layout.Slice(button.Rect(), row, rows, rows: true, RowGap);
+        return button;
     }
 
     /// <summary>The left or right half of a card.</summary>

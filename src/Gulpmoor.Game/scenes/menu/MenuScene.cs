@@ -30,6 +30,7 @@ public static class MenuScene
     private static void Build(World world)
     {
         GamePreferences.Ensure(world);
+        GameOptions.Apply(world);
         new SceneObject(world, "LanguageController").Add<LanguageController>();
 
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };
@@ -51,7 +52,8 @@ public static class MenuScene
         ui.shareSprite = Sprite.Create(UiArt.SharePoster());
 
         MenuMainScreen.Build(root, ui);
-        MenuSettingsScreen.Build(root, ui);
+        var optionsCaption = MenuSettingsScreen.Build(root, ui);
+        MenuOptionsScreen.Build(root, ui, optionsCaption);
         MenuQuitScreen.Build(root, ui);
         MenuShopScreen.Build(root, ui);
         MenuGiftScreen.Build(root, ui);

@@ -4,13 +4,12 @@ using MenuUI = Menu.UIController;
 
 namespace Game;
 
-/// <summary>The settings: sound, music and tutorial toggles on the left; language, sharing, more games and the social
+/// <summary>The settings: sound, music and tutorial toggles and the options button on the left; language, sharing, more games and the social
 /// pages on the right.</summary>
 internal static class MenuSettingsScreen
 {
     // Each column holds four rows; the last row of the right one holds the social buttons.
     private const int ROWS = 4;
-    private static readonly Vector2 RowGap = new(0, 14);
     private const float SOCIAL_GAP = 8, SOCIAL_BUTTON = 64, SOCIAL_FIRST_X = 0.2f, SOCIAL_STEP_X = 0.3f;
     // A toggle's state icon at its left end, its caption after it.
     // Small in the top right corner: what a bug report should name.
@@ -18,7 +17,8 @@ internal static class MenuSettingsScreen
     private static readonly Vector2 VersionCorner = new(-16, -12), VersionSize = new(180, 26);
     private const float ICON_LEFT = 12, ICON_RIGHT = 72, ICON_INSET = 8, CAPTION_LEFT = 84, CAPTION_RIGHT = 12;
 
-    public static void Build(SceneObject root, MenuUI ui)
+    /// <summary>Builds the screen; returns the caption of the options button, which the options sheet fills.</summary>
+    public static Label Build(SceneObject root, MenuUI ui)
     {
         var panel = root.Group("UISettings");
         ui.UISettings = panel;
@@ -32,13 +32,14 @@ internal static class MenuSettingsScreen
         (ui.settingsSoundText, ui.settingsSoundImage) = ToggleRow(left, "SoundButton", 0, ui.OnClickSound);
         (ui.settingsMusicText, ui.settingsMusicImage) = ToggleRow(left, "MusicButton", 1, ui.OnClickMusic);
         (ui.settingsTutorialText, ui.settingsTutorialImage) = ToggleRow(left, "TutorialButton", 2, ui.OnClickTutorial);
+        var options = MenuLooks.RowButton(left, "OptionsButton", 3, ROWS, ButtonColor.Blue, () => OptionsController.Instance?.Open());
         ui.settingsSoundSprites = [Icon(UiIcon.SoundOff), Icon(UiIcon.SoundOn)];
         ui.settingsMusicSprites = [Icon(UiIcon.MusicOff), Icon(UiIcon.MusicOn)];
         ui.settingsTutorialSprites = [Icon(UiIcon.TutorialOff), Icon(UiIcon.TutorialOn)];
 
-        ui.settingsLanguageText = RowButton(right, "LanguageButton", 0, ButtonColor.Blue, ui.OnClickLanguage).Caption();
-        ui.settingsShareGameText = RowButton(right, "ShareGameButton", 1, ButtonColor.Green, ui.OnClickShareGame).Caption();
-        ui.settingPlayMoreGamesText = RowButton(right, "BrandButton", 2, ButtonColor.Orange, ui.OnClickBrand).Caption();
+        ui.settingsLanguageText = MenuLooks.RowButton(right, "LanguageButton", 0, ROWS, ButtonColor.Blue, ui.OnClickLanguage).Caption();
+        ui.settingsShareGameText = MenuLooks.RowButton(right, "ShareGameButton", 1, ROWS, ButtonColor.Green, ui.OnClickShareGame).Caption();
+        ui.settingPlayMoreGamesText = MenuLooks.RowButton(right, "BrandButton", 2, ROWS, ButtonColor.Orange, ui.OnClickBrand).Caption();
 
         var social = right.CreateUiObject("Social");
         Layout.Offsets(social, new(0, 0), new(1, 1f / ROWS), new(0, 0), new(0, -SOCIAL_GAP));
@@ -49,24 +50,18 @@ internal static class MenuSettingsScreen
             var button = social.Object.IconButton("SocialButton" + (i + 1), pages[i].Icon, pages[i].Color, SOCIAL_BUTTON, () => ui.OnClickSocialMedia(index), "ui_tooltip_social");
             button.Rect().SetAnchor(new Vector2(SOCIAL_FIRST_X + SOCIAL_STEP_X * i, 0.5f), Vector2.Zero, new Vector2(SOCIAL_BUTTON), new Vector2(0.5f));
         }
+        return options.Caption();
     }
 
     private static (Label, Image) ToggleRow(SceneObject column, string name, int row, Action onClick)
     {
-        var button = RowButton(column, name, row, ButtonColor.Sand, onClick);
+        var button = MenuLooks.RowButton(column, name, row, ROWS, ButtonColor.Sand, onClick);
         var icon = button.Object.Picture("Icon", null);
         Layout.Offsets(icon.UiRect!, new(0, 0), new(0, 1), new(ICON_LEFT, ICON_INSET), new(ICON_RIGHT, -ICON_INSET));
         var label = button.Caption();
         Layout.Offsets(label.UiRect!, new(0, 0), new(1, 1), new(CAPTION_LEFT, 0), new(-CAPTION_RIGHT, 0));
         label.HorizontalAlign = HorizontalAlign.Left;
         return (label, icon);
-    }
-
-    private static Button RowButton(SceneObject column, string name, int row, ButtonColor color, Action onClick)
-    {
-        var button = column.TextButton(name, MenuLooks.Button, color, onClick);
-        Layout.Slice(button.Rect(), row, ROWS, rows: true, RowGap);
-        return button;
     }
 
     private static Sprite Icon(UiIcon icon) => Sprite.Create(UiArt.Icon(icon));

@@ -43,7 +43,8 @@ public sealed class MenuController : SingletonBehaviour<MenuController>
     protected override void Update(float deltaTime)
     {
         var input = World.Input;
-        if (input.GetKeyDown(Key.Escape)) UIController.Instance?.BackButton();
+        // The options sheet lies over the settings and closes first.
+        if (input.GetKeyDown(Key.Escape) && OptionsController.Instance?.Close() != true) UIController.Instance?.BackButton();
         if (input.GetKeyDown(Key.S)) CaptureScreen();
     }
 

@@ -37,6 +37,10 @@ internal static class LanguageKeys
         "menu_ui_settings", "menu_ui_settings_language", "menu_ui_settings_share_game", "menu_ui_settings_play_more_games",
         "menu_ui_settings_sound_on", "menu_ui_settings_sound_off", "menu_ui_settings_music_on", "menu_ui_settings_music_off",
         "menu_ui_settings_tutorial_on", "menu_ui_settings_tutorial_off",
+        // Menu: options
+        "menu_ui_settings_options", "menu_ui_options", "menu_ui_options_music_volume", "menu_ui_options_effects_volume",
+        "menu_ui_options_look_sensitivity", "menu_ui_options_interface_scale", "menu_ui_options_window", "menu_ui_options_fullscreen",
+        "menu_ui_options_vsync_on", "menu_ui_options_vsync_off", "menu_ui_options_invert_on", "menu_ui_options_invert_off",
         // Menu: sharing the game
         "share_game_subject", "share_game_content",
         // Menu: quit screen and rating
