@@ -28,6 +28,12 @@ public static class KeyMap
             key = Key.Escape;
             return true;
         }
+        // The number row by its digit, as on the key.
+        if (name.Length == 1 && name[0] is >= '1' and <= '6')
+        {
+            key = Key.One + (name[0] - '1');
+            return true;
+        }
         return Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && !int.TryParse(name, out _);
     }
 }

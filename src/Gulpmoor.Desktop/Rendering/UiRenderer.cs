@@ -39,6 +39,19 @@ public sealed class UiRenderer(GpuResources gpu, FontSet fonts)
             }
         }
         SetClip(null, height);
+        DrawFocus(world, height);
+    }
+
+    // A sun-yellow ring around the control the keyboard reached.
+    private static void DrawFocus(World world, int height)
+    {
+        if (world.Ui.Focused is not { } focused || focused.Object.Get<UiRect>() is not { } ui) return;
+        var grow = MathF.Max(3, 4 * ui.PixelsPerUnit.X);
+        var r = ui.Rect;
+        var t = new PixelRect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow).ToTopLeft(height);
+        var rect = new Rectangle(t.X, t.Y, t.Width, t.Height);
+        var radius = MathF.Min(t.Width, t.Height) * 0.25f;
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(radius, rect), Segments(radius), MathF.Max(3, grow), new RColor(255, 214, 64, 255));
     }
 
     private void SetClip(PixelRect? clip, int height)

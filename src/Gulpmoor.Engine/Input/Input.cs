@@ -14,6 +14,8 @@ public enum Key
     Up, Down, Left, Right, PageUp, PageDown, LeftAlt, RightAlt, LeftShift, RightShift, Pause,
     /// <summary>The desktop's bug-report key.</summary>
     F9,
+    // The number row: in a round they tap the creatures.
+    One, Two, Three, Four, Five, Six,
 }
 
 /// <summary>This frame's touches and keys, fed by the host before each frame.</summary>

@@ -131,6 +131,105 @@ public sealed class EventSystem(World world)
             FindScroll(Raycast(wheelAt))?.ScrollWheel(input.ScrollDelta);
 
         UpdateStates(input);
+        NavigateByKeys(input);
+    }
+
+    // ---- keyboard focus ----
+
+    private readonly List<Selectable> focusables = [];
+    private readonly List<(Selectable Control, PixelRect Rect)> placed = [];
+
+    /// <summary>The control the keyboard (or a pad's d-pad) has reached: Enter or Space presses it. Null until the first
+    /// move key, and again once a finger or the mouse presses anywhere.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>The arrow keys move the focus too (Tab always does); a scene where they walk sets this off.</summary>
+    public bool ArrowsMoveFocus { get; set; } = true;
+
+    /// <summary>Moves the focus to the next (<paramref name="step"/> 1) or previous (−1) control in reading order:
+    /// rows from the top, each from the left. Only controls a click could reach count, so nothing under a panel is.</summary>
+    public void MoveFocus(int step)
+    {
+        Focusables();
+        var list = focusables;
+        if (list.Count == 0) { Focused = null; return; }
+        var at = Focused is { } f ? list.IndexOf(f) : -1;
+        at = at < 0 ? (step >= 0 ? 0 : list.Count - 1) : ((at + Math.Sign(step)) % list.Count + list.Count) % list.Count;
+        Focused = list[at];
+    }
+
+    /// <summary>Presses the focused control as a click would; false when none is focused.</summary>
+    public bool PressFocused()
+    {
+        if (Focused is not { IsInteractable: true } s) return false;
+        ClickCount++;
+        s.OnClicked();
+        return true;
+    }
+
+    private void NavigateByKeys(Input input)
+    {
+        if (Focused is { } f && !CanReach(f, out _)) Focused = null;
+        for (var i = 0; i < input.TouchCount; i++)
+            if (input.GetTouch(i).Phase == TouchPhase.Began) Focused = null;
+        var step = 0;
+        if (input.GetKeyDown(Key.Tab)) step = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1;
+        if (ArrowsMoveFocus || Focused is not null)
+        {
+            bool left = input.GetKeyDown(Key.Left), right = input.GetKeyDown(Key.Right);
+            if (Focused is Slider slider && (left || right)) slider.StepBy(right ? 1 : -1);
+            else if (ArrowsMoveFocus && (input.GetKeyDown(Key.Down) || right)) step = 1;
+            else if (ArrowsMoveFocus && (input.GetKeyDown(Key.Up) || left)) step = -1;
+        }
+        if (step != 0) MoveFocus(step);
+        // Alt+Enter belongs to the window.
+        var alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        if (!alt && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))) PressFocused();
+    }
+
+    /// <summary>Every control a click could reach now, in reading order (the list is reused by the next call).</summary>
+    public IReadOnlyList<Selectable> Focusables()
+    {
+        placed.Clear();
+        var objects = World.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Get<Selectable>() is not { IsInteractable: true } s) continue;
+            if (CanReach(s, out var rect)) placed.Add((s, rect));
+        }
+        // Rows from the top: a control whose middle lies within the first one's height joins its row.
+        placed.Sort(static (a, b) => b.Rect.Center.Y.CompareTo(a.Rect.Center.Y));
+        focusables.Clear();
+        var start = 0;
+        while (start < placed.Count)
+        {
+            var top = placed[start].Rect;
+            var end = start + 1;
+            while (end < placed.Count && placed[end].Rect.Center.Y > top.YMin) end++;
+            placed.Sort(start, end - start, RowOrder.Instance);
+            for (var k = start; k < end; k++) focusables.Add(placed[k].Control);
+            start = end;
+        }
+        return focusables;
+    }
+
+    private sealed class RowOrder : IComparer<(Selectable Control, PixelRect Rect)>
+    {
+        public static readonly RowOrder Instance = new();
+        public int Compare((Selectable Control, PixelRect Rect) a, (Selectable Control, PixelRect Rect) b) => a.Rect.Center.X.CompareTo(b.Rect.Center.X);
+    }
+
+    /// <summary>The control is on screen and the topmost thing at the middle of its visible part.</summary>
+    public bool CanReach(Selectable control, out PixelRect visible)
+    {
+        visible = default;
+        if (!control.IsInteractable || control.Object.Get<UiRect>() is not { } rect) return false;
+        visible = rect.Rect;
+        if (rect.ClipRect is { } clip) visible = visible.Intersect(clip);
+        visible = visible.Intersect(new PixelRect(0, 0, World.Screen.Width, World.Screen.Height));
+        if (visible.Width <= 0 || visible.Height <= 0) return false;
+        return FindSelectable(Raycast(visible.Center)) == control;
     }
 
     private void UpdateStates(Input input)

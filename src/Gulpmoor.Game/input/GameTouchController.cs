@@ -31,12 +31,43 @@ public sealed class GameTouchController : Behaviour
     {
         var input = World.Input;
         UpdateHover(input);
+        if (KeyTapped(input) is { } keyed) OnHitObject(keyed.Tag, HitOn(keyed));
         // Only the first finger taps, and only on the frame it lands.
         if (input.TouchCount == 0) return;
         var touch = input.GetTouch(0);
         if (touch.Phase != TouchPhase.Began) return;
         if (FindCreature(touch.Position) is not { } creature) return;
         OnHitObject(creature.Tag, HitOn(creature));
+    }
+
+    /// <summary>The number keys of a round: 1 to 3 the sharks from left to right as they are seen now, 4 and 5 the
+    /// blowfish the same way, 6 the dolphin.</summary>
+    public static readonly Key[] SharkKeys = [Key.One, Key.Two, Key.Three];
+    public static readonly Key[] BlowfishKeys = [Key.Four, Key.Five];
+    public static readonly Key DolphinKey = Key.Six;
+
+    private readonly List<(float X, SceneObject Creature)> inView = [];
+
+    // The creature a number key pressed this frame stands for, counted left to right on screen among those that could be tapped.
+    private SceneObject? KeyTapped(Input input)
+    {
+        for (var i = 0; i < SharkKeys.Length; i++)
+            if (input.GetKeyDown(SharkKeys[i])) return NthFromLeft(TAG_SHARK, i);
+        for (var i = 0; i < BlowfishKeys.Length; i++)
+            if (input.GetKeyDown(BlowfishKeys[i])) return NthFromLeft(TAG_BLOWFISH, i);
+        return input.GetKeyDown(DolphinKey) ? NthFromLeft(TAG_DOLPHIN, 0) : null;
+    }
+
+    /// <summary>The <paramref name="index"/>-th creature tagged <paramref name="tag"/> from the left of the screen, among
+    /// those that could take a tap and are in view; null when there are fewer.</summary>
+    public SceneObject? NthFromLeft(string tag, int index)
+    {
+        if (Camera.Main(World) is not { } camera) return null;
+        inView.Clear();
+        foreach (var c in Candidates())
+            if (c.Tag == tag && ScreenOutline.Of(c, camera) is { } r) inView.Add((r.Center.X, c));
+        inView.Sort(static (a, b) => a.X.CompareTo(b.X));
+        return index < inView.Count ? inView[index].Creature : null;
     }
 
     /// <summary>Dispatches a hit to the creature behind <paramref name="tag"/>; taps count only while playing.</summary>

@@ -7,6 +7,7 @@ namespace Game;
 /// hint in the shark speech element, with a help window.</summary>
 public sealed class PlaneDiscoveryGuide : Behaviour
 {
+    public const string KEY_HELP_KEYS = "ar_game_text_more_help_keys";
     public const float k_OnStartDelay = 1f;
     public const float k_HideGuideDelay = 0.75f;
 
@@ -21,6 +22,8 @@ public sealed class PlaneDiscoveryGuide : Behaviour
     public Button? m_GotItButton;
     public Label? textMoreHelpTitle;
     public Label? textMoreHelpContent;
+    // The keys of a round (the desktop's own line under the help).
+    public Label? textMoreHelpKeys;
     public Label? textMoreHelpGotIt;
 
     /// <summary>The bubble behind the hint line; drawn only while the line has text.</summary>
@@ -61,6 +64,7 @@ public sealed class PlaneDiscoveryGuide : Behaviour
         yield return Wait.Until(() => LanguageController.Instance is not { IsInitialized: false });
         SetText(textMoreHelpTitle, GetString("ar_game_text_more_help_title"));
         SetText(textMoreHelpContent, GetString("ar_game_text_more_help_content"));
+        SetText(textMoreHelpKeys, GetString(KEY_HELP_KEYS));
         SetText(textMoreHelpGotIt, GetString("ar_game_text_more_help_got_it"));
     }
 

@@ -31,6 +31,8 @@ public static class GameScene
         // The store kept from the menu, or a new one when the scene is started on its own.
         GamePreferences.Ensure(world);
         GameOptions.Apply(world);
+        // The arrow keys walk the room here; Tab moves the focus.
+        world.Ui.ArrowsMoveFocus = false;
         new SceneObject(world, "LanguageController").Add<LanguageController>();
 
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };

@@ -32,6 +32,7 @@ public static class PlacementBuilder
     private static readonly PanelStyle HelpCard = new(Palette.Shell, 36, 6, Palette.DeepSea);
     private static readonly TextStyle HelpTitle = new(64, Palette.DeepSea, Bold: true, AutoShrink: true);
     private static readonly TextStyle HelpContent = new(40, Palette.Ink, AutoShrink: true, MinSize: 18);
+    private static readonly TextStyle HelpKeys = new(30, Palette.InkSoft, Bold: true, AutoShrink: true, MinSize: 14);
     private static readonly TextStyle HintText = new(44, Palette.Ink, AutoShrink: true, MinSize: 20);
     private const float BACK_SIZE = 150;
 
@@ -157,8 +158,12 @@ public static class PlacementBuilder
         title.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(980, 90), new Vector2(0.5f, 1));
         guide.textMoreHelpTitle = title;
         var content = card.Object.Text("Content", HelpContent);
-        content.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(960, 300), new Vector2(0.5f, 0.5f));
+        content.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, 45), new Vector2(960, 250), new Vector2(0.5f, 0.5f));
         guide.textMoreHelpContent = content;
+        // The keys of a round, under the help.
+        var keys = card.Object.Text("Keys", HelpKeys);
+        keys.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0, -115), new Vector2(960, 64), new Vector2(0.5f, 0.5f));
+        guide.textMoreHelpKeys = keys;
         var gotIt = card.Object.TextButton(GOT_IT_BUTTON, GotItButton, ButtonColor.Green, null);
         gotIt.Rect().SetAnchor(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 130), new Vector2(0.5f, 0));
         guide.m_GotItButton = gotIt;

@@ -31,6 +31,7 @@ public static class MenuScene
     {
         GamePreferences.Ensure(world);
         GameOptions.Apply(world);
+        world.Ui.ArrowsMoveFocus = true;
         new SceneObject(world, "LanguageController").Add<LanguageController>();
 
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = "MainCamera" };

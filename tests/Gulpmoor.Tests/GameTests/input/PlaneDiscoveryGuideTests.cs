@@ -120,6 +120,7 @@ public sealed class PlaneDiscoveryGuideTests
         f.Host.Click(PlacementBuilder.HELP_BUTTON);
         Assert.True(f.Guide.m_MoreHelpWindow.ActiveSelf);
         Assert.Equal(Str("ar_game_text_more_help_content"), f.Guide.textMoreHelpContent!.Text);
+        Assert.Equal(Str(PlaneDiscoveryGuide.KEY_HELP_KEYS), f.Guide.textMoreHelpKeys!.Text);
         Assert.Equal(Str("ar_game_text_more_help_got_it"), f.Guide.textMoreHelpGotIt!.Text);
         // A touch on the open window places nothing, though it would hit the table: far side of the table, above the close button.
         var table = f.WaitForTable();

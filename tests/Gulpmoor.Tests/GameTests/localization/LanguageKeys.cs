@@ -30,7 +30,7 @@ internal static class LanguageKeys
         "ar_game_text_place_object", "ar_game_text_touch_place_object", "ar_game_text_tracking_lost",
         "ar_game_text_insufficient_light", "ar_game_text_insufficient_features", "ar_game_text_excessive_motion",
         "ar_game_text_static_game", "ar_game_text_more_help_title", "ar_game_text_more_help_content",
-        "ar_game_text_more_help_got_it", "ar_game_text_error_permission_not_granted", "ar_game_text_is_error",
+        "ar_game_text_more_help_got_it", "ar_game_text_more_help_keys", "ar_game_text_error_permission_not_granted", "ar_game_text_is_error",
         // Menu: main screen
         "menu_ui_main_best_score", "menu_ui_main_games_played", "ui_please_wait",
         // Menu: settings
