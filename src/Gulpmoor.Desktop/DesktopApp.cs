@@ -23,6 +23,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     private readonly ShareOverlay shareOverlay = new();
     private readonly ShareView shareView = new();
     private readonly List<(int, Vector2)> realTouches = [];
+    private readonly HashSet<Key> keysDown = [];
     private ScriptRunner? script;
     private IReadOnlyList<ScriptCommand>? scriptCommands;
     private string? pendingScreenshot;
@@ -361,12 +362,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         {
             sample = new PointerSample(Raylib.GetMousePosition() * scale, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.GetMouseWheelMove());
             if (gamesOverlay.IsEditingName) TypeName();
-            else
-                foreach (var (key, engineKey) in KeyMap.Pairs)
-                {
-                    if (Raylib.IsKeyPressed(key)) input.PressKey(engineKey);
-                    if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engineKey);
-                }
+            else ReadKeys(input);
             TrackingControls.Read(w, scale);
         }
 
@@ -400,6 +396,24 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) gamesOverlay.Backspace();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) gamesOverlay.CommitName(games!);
         else if (Raylib.IsKeyPressed(KeyboardKey.Escape)) gamesOverlay.CancelName();
+    }
+
+    private void ReadKeys(Input input)
+    {
+        // The window's queue of presses keeps a key pressed and released again between two frames (a quick tap on a
+        // slow frame), which the key's state alone would miss.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (key, engineKey) in KeyMap.Pairs)
+                if ((int)key == k) input.PressKey(engineKey);
+        keysDown.Clear();
+        foreach (var (key, engineKey) in KeyMap.Pairs)
+        {
+            if (Raylib.IsKeyPressed(key)) input.PressKey(engineKey);
+            if (Raylib.IsKeyDown(key)) keysDown.Add(engineKey);
+        }
+        // Up once none of the window keys that press it is down.
+        foreach (var (_, engineKey) in KeyMap.Pairs)
+            if (!keysDown.Contains(engineKey) && input.GetKey(engineKey)) input.ReleaseKey(engineKey);
     }
 
     private static bool IsOverControl(World w, Vector2 at)

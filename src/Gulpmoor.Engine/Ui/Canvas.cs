@@ -30,13 +30,32 @@ public sealed class Canvas : Component
         {
             if (!ScaleWithScreenSize) return ConstantScale * World.Ui.InterfaceScale;
             var screen = World.Screen;
-            var rw = MathF.Max(1, ReferenceResolution.X);
-            var rh = MathF.Max(1, ReferenceResolution.Y);
-            var lw = MathF.Log2(screen.Width / rw);
-            var lh = MathF.Log2(screen.Height / rh);
-            var m = Math.Clamp(MatchWidthOrHeight, 0, 1);
-            return MathF.Pow(2, lw + (lh - lw) * m) * World.Ui.InterfaceScale;
+            var fitted = ScreenScale(screen);
+            return fitted * PlayerScale(fitted, screen);
         }
+    }
+
+    /// <summary>The smallest area in reference pixels the canvas's panels fit in. A larger interface size is held back
+    /// so the canvas never gets smaller than this; null: no limit.</summary>
+    public Vector2? MinReferenceSize { get; set; }
+
+    // The player's interface size, grown at most as far as the panels still fit (never below the size as laid out).
+    private float PlayerScale(float fitted, Screen screen)
+    {
+        var f = World.Ui.InterfaceScale;
+        if (f <= 1 || MinReferenceSize is not { } min || fitted <= 0) return f;
+        var room = MathF.Min(screen.Width / (fitted * MathF.Max(1, min.X)), screen.Height / (fitted * MathF.Max(1, min.Y)));
+        return MathF.Min(f, MathF.Max(1, room));
+    }
+
+    private float ScreenScale(Screen screen)
+    {
+        var rw = MathF.Max(1, ReferenceResolution.X);
+        var rh = MathF.Max(1, ReferenceResolution.Y);
+        var lw = MathF.Log2(screen.Width / rw);
+        var lh = MathF.Log2(screen.Height / rh);
+        var m = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        return MathF.Pow(2, lw + (lh - lw) * m);
     }
 
     /// <summary>The whole screen in pixels.</summary>

@@ -85,6 +85,8 @@ public static class GameUiBuilder
 
         var ui = new SceneObject(world, "GameUIController").Add<UIController>();
         var canvas = world.CreateCanvas(CANVAS, sortOrder: 10);
+        // The game-over card across, the pause card (raised over the speech) up and down, with a margin.
+        canvas.MinReferenceSize = new Vector2(GameOverCardSize.X + 40, 2 * (PauseCardOffset.Y + PauseCardSize.Y / 2) + 40);
         // The interface comes with the board; until it is placed the placement has the screen to itself.
         canvas.Object.SetActive(false);
         ui.canvasRoot = canvas.Object;

@@ -27,6 +27,7 @@ public static class PlacementBuilder
         new TextStyle(50, Color.White, Bold: true, AutoShrink: true, MinSize: 22), CaptionShrink: new Vector2(48));
     private static readonly ButtonStyle GotItButton = BigButton with { Caption = BigButton.Caption with { MinSize = 12 }, CaptionShrink = new Vector2(40) };
     private const float HELP_SIZE = 120;
+    private static readonly Vector2 HelpCardSize = new(1100, 640);
     private static readonly ButtonStyle HelpButton = new(new TextStyle(72, Color.White, Bold: true), Vector2.Zero, Flat: new FlatFace(HELP_SIZE / 2, 5));
     private static readonly PanelStyle Dim = new(Palette.Ink.WithAlpha(0.55f));
     private static readonly PanelStyle HelpCard = new(Palette.Shell, 36, 6, Palette.DeepSea);
@@ -124,6 +125,8 @@ public static class PlacementBuilder
     private static PlaneDiscoveryGuide BuildGuide(World world)
     {
         var canvas = world.CreateCanvas(GUIDE, sortOrder: 21);
+        // The help card with a margin.
+        canvas.MinReferenceSize = HelpCardSize + new Vector2(40);
         var root = canvas.Object;
         var guide = root.Add<PlaneDiscoveryGuide>();
 
@@ -153,7 +156,7 @@ public static class PlacementBuilder
         var window = root.Plate(HELP_WINDOW, Dim);
         window.UiRect!.Stretch();
         var card = window.Object.Plate("Card", HelpCard);
-        card.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 640), new Vector2(0.5f, 0.5f));
+        card.UiRect!.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, HelpCardSize, new Vector2(0.5f, 0.5f));
         var title = card.Object.Text("Title", HelpTitle);
         title.UiRect!.SetAnchor(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(980, 90), new Vector2(0.5f, 1));
         guide.textMoreHelpTitle = title;

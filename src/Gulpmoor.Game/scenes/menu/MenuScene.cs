@@ -22,6 +22,9 @@ public static class MenuScene
 
     public static readonly Vector2 ReferenceResolution = new(960, 540);
 
+    /// <summary>The smallest area the screens still fit in (a larger interface size stops there).</summary>
+    public static readonly Vector2 MinimumArea = new(620, 360);
+
     /// <summary>Length of the shop's shark model at scale 1.</summary>
     public const float SHARK_LENGTH = 2.9f;
 
@@ -47,6 +50,8 @@ public static class MenuScene
         menu.playServicesTemplate = PlayServicesTemplate.Template;
 
         var canvas = world.CreateCanvas("MenuCanvas", 0, ReferenceResolution);
+        // The cards and button rows as laid out need at least this much.
+        canvas.MinReferenceSize = MinimumArea;
         var root = canvas.Object;
         var ui = root.Add<MenuUI>();
         ui.bubbleParticleSystem = BackgroundBubbles(world);

@@ -46,6 +46,24 @@ public class UiLayoutTests
         Assert.Equal(expected, canvas.ScaleFactor, 4);
     }
 
+    // Reference 1920 x 1080 on a 1920 x 1080 screen: the screen alone gives 1.
+    [Theory]
+    [InlineData(1.5f, 0f, 0f, 1.5f)]        // no limit: as asked
+    [InlineData(1.5f, 1440f, 900f, 1.2f)]   // 1080 / 900: as far as the panels fit
+    [InlineData(1.5f, 2400f, 1200f, 1f)]    // the panels need more than the screen: never below as laid out
+    [InlineData(0.75f, 1440f, 900f, 0.75f)] // smaller is always allowed
+    [InlineData(9f, 0f, 0f, 1.5f)]          // the player's size stays within its range
+    public void The_interface_size_grows_every_canvas_only_as_far_as_its_panels_fit(float size, float minW, float minH, float expected)
+    {
+        var (host, canvas) = Make();
+        using var _ = host;
+        var other = host.World.CreateCanvas("Other");
+        if (minW > 0) canvas.MinReferenceSize = new System.Numerics.Vector2(minW, minH);
+        host.World.Ui.InterfaceScale = size;
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        Assert.Equal(Math.Clamp(size, 0.75f, 1.5f), other.ScaleFactor, 4);
+    }
+
     [Fact]
     public void Children_scale_with_the_screen_and_follow_a_resize()
     {

@@ -17,9 +17,9 @@ public sealed class KeyboardFocusTests
         { "DailyReward", ["!", "DailyRewardButton"] },
     };
 
-    private static MenuFixture Reach(string[] path)
+    internal static MenuFixture Reach(string[] path, Action<IPreferences>? seed = null, int width = 1280, int height = 720)
     {
-        var menu = new MenuFixture(giftCollected: !path.Contains("!"));
+        var menu = new MenuFixture(seed, giftCollected: !path.Contains("!"), width: width, height: height);
         foreach (var step in path)
         {
             if (step == "!") continue;

@@ -11,13 +11,13 @@ public sealed class MenuFixture : IDisposable
 {
     public static readonly DateTime Today = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Local);
 
-    public MenuFixture(Action<IPreferences>? seed = null, bool giftCollected = true, string? dataFolder = null)
+    public MenuFixture(Action<IPreferences>? seed = null, bool giftCollected = true, string? dataFolder = null, int width = 1280, int height = 720)
     {
         var prefs = new MemoryPreferences();
         if (giftCollected) prefs.SetString(GamePreferences.KEY_DAILY_REWARD_DATE, Today.ToString("yyyy/MM/dd", System.Globalization.CultureInfo.InvariantCulture));
         prefs.SetInt(GamePreferences.KEY_GOOGLE_PLAY_SERVICES_LOGIN, 0);
         seed?.Invoke(prefs);
-        Host = new HeadlessHost(new HeadlessOptions { Preferences = prefs, Clock = () => Today, DataFolder = dataFolder });
+        Host = new HeadlessHost(new HeadlessOptions { Preferences = prefs, Clock = () => Today, DataFolder = dataFolder, Width = width, Height = height });
         GameScenes.RegisterAll(Host.World);
         Host.LoadScene(GameScenes.START);
         Host.StepUntil(() => LanguageController.Instance is { IsInitialized: true }, 2);

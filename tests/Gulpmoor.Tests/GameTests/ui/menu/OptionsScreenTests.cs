@@ -181,4 +181,26 @@ public sealed class OptionsScreenTests : IDisposable
         };
         Assert.Equal(expected, read);
     }
+
+    [Theory]
+    [MemberData(nameof(KeyboardFocusTests.Screens), MemberType = typeof(KeyboardFocusTests))]
+    public void At_the_largest_interface_size_every_menu_screen_fits_a_small_window(string screen, string[] path)
+    {
+        using var small = KeyboardFocusTests.Reach(path, p => p.SetInt(GameOptions.KEY_INTERFACE_SCALE, GameOptions.MAX_SCALE), 1024, 600);
+        var host = small.Host;
+        Assert.Equal(1.5f, host.World.Ui.InterfaceScale);
+        host.World.Ui.ApplyLayouts();
+        var screenRect = new PixelRect(0, 0, 1024, 600);
+        var outside = host.World.Ui.CollectGraphics()
+            .Where(g => g.RaycastTarget || g is Label { Text.Length: > 0 })
+            .Where(g => g.Object.Name is not ("Background" or "Dim") && !Inside(Visible(g.UiRect!), screenRect))
+            .Select(g => g.Object.Name).ToList();
+        Assert.True(outside.Count == 0, $"{screen}: outside the window: {string.Join(", ", outside)}");
+    }
+
+    // What a scroll view shows of the rectangle (a list scrolls past its view by design).
+    private static PixelRect Visible(UiRect r) => r.ClipRect is { } clip ? r.Rect.Intersect(clip) : r.Rect;
+
+    private static bool Inside(PixelRect r, PixelRect screen) => r.Width <= 0 || r.Height <= 0 ||
+        (r.XMin >= screen.XMin - 1 && r.YMin >= screen.YMin - 1 && r.XMax <= screen.XMax + 1 && r.YMax <= screen.YMax + 1);
 }
