@@ -365,6 +365,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             else ReadKeys(input);
             TrackingControls.Read(w, scale);
         }
+        PadInput.Read(input.Pad);
 
         // The share sheet, and the games service's dialog and screens, lie over the game and take the pointer while shown.
         if (shareOverlay.Update(w.Services.Share, sample, w.Screen.Width, w.Screen.Height)) sample = sample with { LeftDown = false, Wheel = 0 };
@@ -450,6 +451,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
         DrawTooltip(w);
+        PadInput.DrawPointer(w.Input.Pad, height);
         GamesView.Draw(games!, gamesOverlay, fonts!, w.Services.Texts, width, height);
         shareView.Draw(w.Services.Share, shareOverlay, gpu!, fonts!, width, height);
         Raylib.EndBlendMode();

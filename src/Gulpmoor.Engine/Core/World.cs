@@ -328,6 +328,8 @@ public sealed class World : IDisposable
     public void Step(float deltaTime, Action? draw = null)
     {
         onThisThread = this;
+        // The pad becomes ordinary touches and keys first, so everything after (and a recording) sees only those.
+        Input.Pad.Apply(this, deltaTime);
         FrameStarting?.Invoke(deltaTime);
         IsStepping = true;
         try { StepFrame(deltaTime, draw); }

@@ -25,6 +25,9 @@ public sealed class Input
     private readonly HashSet<Key> down = [];
     private readonly HashSet<Key> held = [];
 
+    /// <summary>The first game pad, as the host reads it; the world turns it into touches and keys before each frame.</summary>
+    public Gamepad Pad { get; } = new();
+
     /// <summary>Touches of this frame in a stable order (by finger id).</summary>
     public IReadOnlyList<Touch> Touches => touches;
 
@@ -59,6 +62,13 @@ public sealed class Input
     {
         touches.Clear();
         touches.AddRange(frameTouches);
+        touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
+    }
+
+    /// <summary>One more touch this frame (the pad's finger), kept in finger order.</summary>
+    internal void AddTouch(Touch touch)
+    {
+        touches.Add(touch);
         touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
     }
 

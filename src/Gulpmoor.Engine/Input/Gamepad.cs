@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Gulpmoor.Engine;
+
+/// <summary>Buttons of a game pad, by their place (A is the lower face button).</summary>
+public enum PadButton { A, B, X, Y, LeftShoulder, RightShoulder, Up, Down, Left, Right, Start }
+
+/// <summary>The first game pad, as the host last read it, and what it does: the left stick moves a pointer drawn on
+/// screen, A taps where it points (or presses the focused button), B is the back key, the right stick looks around the
+/// room, the shoulders lower and raise the device, the d-pad is the arrow keys.</summary>
+/// <remarks>Before each frame the world turns the pad into the same touches and keys the mouse and keyboard give, so
+/// everything downstream (controls, the creatures' taps, recording) sees one kind of input. Pulling the pad out lets go
+/// of everything it held and hides its pointer; nothing else changes.</remarks>
+public sealed class Gamepad
+{
+    /// <summary>Stick travel ignored around the middle.</summary>
+    public const float DEAD_ZONE = 0.2f;
+    /// <summary>Pointer speed at full tilt, in screen heights per second.</summary>
+    public const float POINTER_SPEED = 0.9f;
+    /// <summary>Look speed at full tilt, in look-drag pixels per second.</summary>
+    public const float LOOK_SPEED = 600f;
+    /// <summary>Finger id of the pad's taps, apart from the mouse's and real touches.</summary>
+    public const int FINGER = 7;
+
+    private readonly HashSet<PadButton> held = [];
+    private readonly HashSet<PadButton> wasHeld = [];
+    private readonly List<Key> keysHeld = [];
+    private bool wasConnected;
+    private bool fingerDown;
+    private Vector2 lastFinger;
+    private Key? pressingFocused;
+
+    /// <summary>Host: a pad is plugged in.</summary>
+    public bool Connected { get; set; }
+
+    /// <summary>Host: stick positions, −1 to 1 each way, y up.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    /// <summary>Where the pad points, in pixels with the origin lower left; null until the left stick first moves.</summary>
+    public Vector2? Pointer { get; private set; }
+
+    /// <summary>Host: a button is down or up now.</summary>
+    public void SetButton(PadButton button, bool down)
+    {
+        if (down) held.Add(button);
+        else held.Remove(button);
+    }
+
+    public bool IsHeld(PadButton button) => held.Contains(button);
+
+    /// <summary>Host: the mouse moved, so its pointer counts until the stick moves again.</summary>
+    public void HidePointer()
+    {
+        if (!fingerDown) Pointer = null;
+    }
+
+    private bool Pressed(PadButton b) => held.Contains(b) && !wasHeld.Contains(b);
+    private bool Released(PadButton b) => !held.Contains(b) && wasHeld.Contains(b);
+
+    internal void Apply(World world, float deltaTime)
+    {
+        var input = world.Input;
+        if (!Connected)
+        {
+            if (wasConnected) LetGo(input);
+            wasConnected = false;
+            return;
+        }
+        wasConnected = true;
+        var screen = world.Screen;
+        var size = new Vector2(screen.Width, screen.Height);
+
+        var move = DeadZone(LeftStick);
+        if (move != Vector2.Zero)
+        {
+            var at = Pointer ?? size / 2;
+            Pointer = Vector2.Clamp(at + move * POINTER_SPEED * screen.Height * deltaTime, Vector2.Zero, size - Vector2.One);
+        }
+        if (Pointer is { } p) input.PointerPosition = p;
+
+        var look = DeadZone(RightStick);
+        if (look != Vector2.Zero) world.Services.Tracking.Camera.AddLook(look * LOOK_SPEED * deltaTime);
+
+        // A: the focused button if the keyboard or d-pad reached one, else a finger where the pad points.
+        if (pressingFocused is { } k) { input.ReleaseKey(k); pressingFocused = null; }
+        if (Pressed(PadButton.A))
+        {
+            if (world.Ui.Focused is not null) { input.PressKey(Key.Enter); pressingFocused = Key.Enter; }
+            else { Pointer ??= size / 2; Finger(input, TouchPhase.Began, Pointer.Value); }
+        }
+        else if (fingerDown && Pointer is { } f) Finger(input, held.Contains(PadButton.A) ? TouchPhase.Moved : TouchPhase.Ended, f);
+
+        Hold(input, PadButton.B, Key.Escape);
+        Hold(input, PadButton.LeftShoulder, Key.Q);
+        Hold(input, PadButton.RightShoulder, Key.E);
+        Hold(input, PadButton.Up, Key.Up);
+        Hold(input, PadButton.Down, Key.Down);
+        Hold(input, PadButton.Left, Key.Left);
+        Hold(input, PadButton.Right, Key.Right);
+        Hold(input, PadButton.Start, Key.P);
+
+        wasHeld.Clear();
+        wasHeld.UnionWith(held);
+    }
+
+    private void Hold(Input input, PadButton button, Key key)
+    {
+        if (Pressed(button)) { input.PressKey(key); keysHeld.Add(key); }
+        else if (Released(button) && keysHeld.Remove(key)) input.ReleaseKey(key);
+    }
+
+    private void Finger(Input input, TouchPhase phase, Vector2 at)
+    {
+        var delta = phase == TouchPhase.Began ? Vector2.Zero : at - lastFinger;
+        if (phase == TouchPhase.Moved && delta == Vector2.Zero) phase = TouchPhase.Stationary;
+        input.AddTouch(new Touch(FINGER, at, delta, phase));
+        lastFinger = at;
+        fingerDown = phase is not (TouchPhase.Ended or TouchPhase.Canceled);
+    }
+
+    // The pad was pulled out: whatever it held goes up, a finger it had down is canceled, its pointer hides.
+    private void LetGo(Input input)
+    {
+        foreach (var k in keysHeld) input.ReleaseKey(k);
+        keysHeld.Clear();
+        if (pressingFocused is { } key) input.ReleaseKey(key);
+        pressingFocused = null;
+        if (fingerDown) Finger(input, TouchPhase.Canceled, lastFinger);
+        held.Clear();
+        wasHeld.Clear();
+        LeftStick = RightStick = Vector2.Zero;
+        Pointer = null;
+    }
+
+    private static Vector2 DeadZone(Vector2 v) => v.Length() < DEAD_ZONE || !float.IsFinite(v.X) || !float.IsFinite(v.Y) ? Vector2.Zero : Vector2.Clamp(v, -Vector2.One, Vector2.One);
+}

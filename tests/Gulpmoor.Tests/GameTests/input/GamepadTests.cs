@@ -1,0 +1,117 @@
+using System.Numerics;
+using Game;
+using Gulpmoor.Engine;
+using Gulpmoor.Tests.GameTests.game;
+using Gulpmoor.Tests.GameTests.ui.menu;
+using Menu;
+
+namespace Gulpmoor.Tests.GameTests.input;
+
+public sealed class GamepadTests
+{
+    // Tilts the left stick towards the screen point until the pad's pointer is on it.
+    private static void PointAt(HeadlessHost host, Vector2 target) => PointAt(host, () => target);
+
+    private static void PointAt(HeadlessHost host, Func<Vector2> target)
+    {
+        var pad = host.World.Input.Pad;
+        for (var i = 0; i < 600; i++)
+        {
+            var from = pad.Pointer ?? new Vector2(host.Screen.Width, host.Screen.Height) / 2;
+            var d = target() - from;
+            if (d.Length() < 6) break;
+            pad.LeftStick = Vector2.Normalize(d) * MathF.Min(1, MathF.Max(0.3f, d.Length() / 40));
+            host.Step();
+        }
+        pad.LeftStick = Vector2.Zero;
+        host.Step();
+    }
+
+    private static void PressA(HeadlessHost host)
+    {
+        var pad = host.World.Input.Pad;
+        pad.SetButton(PadButton.A, true);
+        host.Step();
+        pad.SetButton(PadButton.A, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_stick_and_A_click_a_menu_button_and_B_goes_back()
+    {
+        using var menu = new MenuFixture();
+        var host = menu.Host;
+        host.World.Input.Pad.Connected = true;
+        var settings = host.GetObject("SettingsButton").Get<UiRect>()!.Rect.Center;
+        PointAt(host, settings);
+        Assert.True(Vector2.Distance(settings, host.World.Input.Pad.Pointer!.Value) < 8);
+        PressA(host);
+        Assert.Equal(MenuState.Settings, menu.Menu.MenuState);
+
+        host.World.Input.Pad.SetButton(PadButton.B, true);
+        host.Step();
+        host.World.Input.Pad.SetButton(PadButton.B, false);
+        host.Step();
+        Assert.Equal(MenuState.Main, menu.Menu.MenuState);
+    }
+
+    [Fact]
+    public void The_d_pad_moves_the_focus_and_A_presses_the_focused_button()
+    {
+        using var menu = new MenuFixture();
+        var host = menu.Host;
+        var pad = host.World.Input.Pad;
+        pad.Connected = true;
+        var settings = host.GetObject("SettingsButton").Get<Selectable>();
+        for (var i = 0; i < 8 && host.World.Ui.Focused != settings; i++)
+        {
+            pad.SetButton(PadButton.Right, true);
+            host.Step();
+            pad.SetButton(PadButton.Right, false);
+            host.Step();
+        }
+        Assert.Same(settings, host.World.Ui.Focused);
+        PressA(host);
+        Assert.Equal(MenuState.Settings, menu.Menu.MenuState);
+    }
+
+    [Fact]
+    public void The_stick_and_A_tap_a_shark_and_pulling_the_pad_out_mid_press_changes_nothing_else()
+    {
+        using var f = GameFixture.Create();
+        f.WaitForSharksGrown();
+        var pad = f.World.Input.Pad;
+        pad.Connected = true;
+        var shark = f.Shark(0);
+        var jaws = shark.Jaws;
+        // The shark swims: aim at where it is, then press.
+        PointAt(f.Host, () => f.ScreenPoint(shark));
+        PressA(f.Host);
+        Assert.NotEqual(jaws, shark.Jaws);
+
+        pad.SetButton(PadButton.RightShoulder, true);
+        f.Host.Step();
+        Assert.True(f.World.Input.GetKey(Key.E));
+        pad.Connected = false;
+        f.Host.Step();
+        Assert.False(f.World.Input.GetKey(Key.E));
+        Assert.Null(pad.Pointer);
+        Assert.Equal(GameState.Playing, f.Gc.GameState);
+    }
+
+    [Fact]
+    public void The_right_stick_turns_the_room_camera_past_its_dead_zone()
+    {
+        using var f = PlacementFixture.Create();
+        var pad = f.World.Input.Pad;
+        pad.Connected = true;
+        var yaw = f.Device.Yaw;
+        pad.RightStick = new Vector2(1, 0);
+        f.Host.StepSeconds(0.25f);
+        Assert.True(f.Device.Yaw != yaw);
+        pad.RightStick = new Vector2(0.1f, 0);
+        yaw = f.Device.Yaw;
+        f.Host.StepSeconds(0.25f);
+        Assert.Equal(yaw, f.Device.Yaw, 3);
+    }
+}
