@@ -139,6 +139,18 @@ public sealed partial class HeadlessHost : IDisposable
         RunScript();
     }
 
+    /// <summary>The game pad the host feeds (plug it in with <see cref="Gamepad.Connected"/>; sticks and buttons hold until changed).</summary>
+    public Gamepad Pad => World.Input.Pad;
+
+    /// <summary>Presses a pad button for one frame and lets it go the next (stepped).</summary>
+    public void PressPad(PadButton button)
+    {
+        Pad.SetButton(button, true);
+        Step();
+        Pad.SetButton(button, false);
+        Step();
+    }
+
     /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive = up) with the pointer at <paramref name="at"/> for one frame.</summary>
     public void Scroll(Vector2 at, float notches)
     {

@@ -27,14 +27,7 @@ public sealed class GamepadTests
         host.Step();
     }
 
-    private static void PressA(HeadlessHost host)
-    {
-        var pad = host.World.Input.Pad;
-        pad.SetButton(PadButton.A, true);
-        host.Step();
-        pad.SetButton(PadButton.A, false);
-        host.Step();
-    }
+    private static void PressA(HeadlessHost host) => host.PressPad(PadButton.A);
 
     [Fact]
     public void The_stick_and_A_click_a_menu_button_and_B_goes_back()
@@ -48,10 +41,7 @@ public sealed class GamepadTests
         PressA(host);
         Assert.Equal(MenuState.Settings, menu.Menu.MenuState);
 
-        host.World.Input.Pad.SetButton(PadButton.B, true);
-        host.Step();
-        host.World.Input.Pad.SetButton(PadButton.B, false);
-        host.Step();
+        host.PressPad(PadButton.B);
         Assert.Equal(MenuState.Main, menu.Menu.MenuState);
     }
 
@@ -63,13 +53,7 @@ public sealed class GamepadTests
         var pad = host.World.Input.Pad;
         pad.Connected = true;
         var settings = host.GetObject("SettingsButton").Get<Selectable>();
-        for (var i = 0; i < 8 && host.World.Ui.Focused != settings; i++)
-        {
-            pad.SetButton(PadButton.Right, true);
-            host.Step();
-            pad.SetButton(PadButton.Right, false);
-            host.Step();
-        }
+        for (var i = 0; i < 8 && host.World.Ui.Focused != settings; i++) host.PressPad(PadButton.Right);
         Assert.Same(settings, host.World.Ui.Focused);
         PressA(host);
         Assert.Equal(MenuState.Settings, menu.Menu.MenuState);
