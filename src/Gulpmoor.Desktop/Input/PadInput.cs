@@ -27,6 +27,9 @@ internal static class PadInput
         // Raylib's sticks have y down; the engine's y is up.
         pad.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(PAD, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(PAD, GamepadAxis.LeftY));
         pad.RightStick = new Vector2(Raylib.GetGamepadAxisMovement(PAD, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(PAD, GamepadAxis.RightY));
+        // Raylib's triggers rest at −1 and are fully in at 1.
+        pad.LeftTrigger = (Raylib.GetGamepadAxisMovement(PAD, GamepadAxis.LeftTrigger) + 1) / 2;
+        pad.RightTrigger = (Raylib.GetGamepadAxisMovement(PAD, GamepadAxis.RightTrigger) + 1) / 2;
         foreach (var (window, engine) in Buttons) pad.SetButton(engine, Raylib.IsGamepadButtonDown(PAD, window));
     }
 

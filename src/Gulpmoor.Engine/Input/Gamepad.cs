@@ -7,7 +7,7 @@ public enum PadButton { A, B, X, Y, LeftShoulder, RightShoulder, Up, Down, Left,
 
 /// <summary>The first game pad, as the host last read it, and what it does: the left stick moves a pointer drawn on
 /// screen, A taps where it points (or presses the focused button), B is the back key, the right stick looks around the
-/// room, the shoulders lower and raise the device, the d-pad is the arrow keys.</summary>
+/// room, the shoulders lower and raise the device, the triggers pinch, the d-pad is the arrow keys.</summary>
 /// <remarks>Before each frame the world turns the pad into the same touches and keys the mouse and keyboard give, so
 /// everything downstream (controls, the creatures' taps, recording) sees one kind of input. Pulling the pad out lets go
 /// of everything it held and hides its pointer; nothing else changes.</remarks>
@@ -19,8 +19,10 @@ public sealed class Gamepad
     public const float POINTER_SPEED = 0.9f;
     /// <summary>Look speed at full tilt, in look-drag pixels per second.</summary>
     public const float LOOK_SPEED = 600f;
-    /// <summary>Finger id of the pad's taps, apart from the mouse's and real touches.</summary>
+    /// <summary>Finger id of the pad's taps, apart from the mouse's and real touches; its pinch uses the next two.</summary>
     public const int FINGER = 7;
+    /// <summary>Distance between the pinch's fingers when it starts, and how fast the triggers spread them, in screen heights (per second).</summary>
+    public const float PINCH_START = 0.2f, PINCH_SPEED = 0.25f;
 
     private readonly HashSet<PadButton> held = [];
     private readonly HashSet<PadButton> wasHeld = [];
@@ -29,6 +31,8 @@ public sealed class Gamepad
     private bool fingerDown;
     private Vector2 lastFinger;
     private Key? pressingFocused;
+    private float? pinchDistance;
+    private Vector2 pinchCentre;
 
     /// <summary>Host: a pad is plugged in.</summary>
     public bool Connected { get; set; }
@@ -37,6 +41,11 @@ public sealed class Gamepad
     public Vector2 LeftStick { get; set; }
 
     public Vector2 RightStick { get; set; }
+
+    /// <summary>Host: trigger travel, 0 to 1. The right one spreads two fingers around the pointer, the left one closes them.</summary>
+    public float LeftTrigger { get; set; }
+
+    public float RightTrigger { get; set; }
 
     /// <summary>Where the pad points, in pixels with the origin lower left; null until the left stick first moves.</summary>
     public Vector2? Pointer { get; private set; }
@@ -92,6 +101,8 @@ public sealed class Gamepad
         }
         else if (fingerDown && Pointer is { } f) Finger(input, held.Contains(PadButton.A) ? TouchPhase.Moved : TouchPhase.Ended, f);
 
+        Pinch(input, deltaTime, screen.Height, size);
+
         Hold(input, PadButton.B, Key.Escape);
         Hold(input, PadButton.LeftShoulder, Key.Q);
         Hold(input, PadButton.RightShoulder, Key.E);
@@ -104,6 +115,39 @@ public sealed class Gamepad
         wasHeld.Clear();
         wasHeld.UnionWith(held);
     }
+
+    // A two-finger pinch while a trigger is held, as the wheel gives the mouse.
+    private void Pinch(Input input, float deltaTime, float height, Vector2 size)
+    {
+        var speed = Trigger(RightTrigger) - Trigger(LeftTrigger);
+        if (pinchDistance is not { } d)
+        {
+            if (speed == 0) return;
+            pinchCentre = Pointer ?? size / 2;
+            pinchDistance = PINCH_START * height;
+            PinchFingers(input, TouchPhase.Began, pinchDistance.Value, pinchDistance.Value);
+            return;
+        }
+        if (speed == 0)
+        {
+            PinchFingers(input, TouchPhase.Ended, d, d);
+            pinchDistance = null;
+            return;
+        }
+        var next = Math.Clamp(d + speed * PINCH_SPEED * height * deltaTime, 2f, height);
+        PinchFingers(input, TouchPhase.Moved, d, next);
+        pinchDistance = next;
+    }
+
+    private void PinchFingers(Input input, TouchPhase phase, float from, float to)
+    {
+        var half = new Vector2(to / 2, 0);
+        var step = new Vector2((to - from) / 2, 0);
+        input.AddTouch(new Touch(FINGER + 1, pinchCentre - half, -step, phase));
+        input.AddTouch(new Touch(FINGER + 2, pinchCentre + half, step, phase));
+    }
+
+    private static float Trigger(float v) => float.IsFinite(v) && v > DEAD_ZONE ? Math.Min(v, 1f) : 0f;
 
     private void Hold(Input input, PadButton button, Key key)
     {
@@ -128,6 +172,9 @@ public sealed class Gamepad
         if (pressingFocused is { } key) input.ReleaseKey(key);
         pressingFocused = null;
         if (fingerDown) Finger(input, TouchPhase.Canceled, lastFinger);
+        if (pinchDistance is { } d) PinchFingers(input, TouchPhase.Canceled, d, d);
+        pinchDistance = null;
+        LeftTrigger = RightTrigger = 0;
         held.Clear();
         wasHeld.Clear();
         LeftStick = RightStick = Vector2.Zero;

@@ -159,6 +159,23 @@ public sealed class TouchControllerTests
         Assert.Equal(1 + 1.0f, b.T.LocalPosition.Y, 3);
     }
 
+    [Theory]
+    [InlineData(1f, 0f, true)]
+    [InlineData(0f, 1f, false)]
+    public void A_pads_triggers_pinch_the_board_larger_or_smaller(float right, float left, bool larger)
+    {
+        using var b = new GestureBench(swipes: false);
+        var pad = b.Host.Pad;
+        pad.Connected = true;
+        pad.RightTrigger = right;
+        pad.LeftTrigger = left;
+        b.Host.StepSeconds(0.5f);
+        pad.RightTrigger = pad.LeftTrigger = 0;
+        b.Host.Step(2);
+        Assert.Equal(larger, b.T.LocalScale.X > 1f);
+        Assert.NotEqual(1f, b.T.LocalScale.X);
+    }
+
     private static void Pinch(GestureBench b, float from, float to, int steps)
     {
         var c = new Vector2(640, 360);
