@@ -101,3 +101,11 @@ public sealed class DesktopWindowCollection : ICollectionFixture<XDisplay>
 {
     public const string Name = "Desktop window";
 }
+
+/// <summary>The online end-to-end game mostly waits for a scripted game to run out of lives in real time, so it runs
+/// on a display of its own beside the other window tests instead of after them.</summary>
+[CollectionDefinition(Name)]
+public sealed class OnlineWindowCollection : ICollectionFixture<XDisplay>
+{
+    public const string Name = "Desktop window, online";
+}

@@ -11,7 +11,7 @@ namespace Gulpmoor.Tests.Desktop.Games;
 /// <summary>The real program in a window with a games server that comes up only after the game has started: the
 /// leaderboard says it shows local results, a game is played to game over, and its score is verified and ranked on the
 /// server and shown with the other players' on the game's leaderboard screen.</summary>
-[Collection(DesktopWindowCollection.Name)]
+[Collection(OnlineWindowCollection.Name)]
 public sealed class OnlineEndToEndTests(XDisplay display) : IDisposable
 {
     private const int Width = 1152;
