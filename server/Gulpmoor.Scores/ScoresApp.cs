@@ -68,6 +68,8 @@ public sealed class ScoresApp
         // Per player: the id part of the token is enough to share out the budget, whether or not the secret is right.
         r.AddPolicy(ScoresEndpoints.SubmitPolicy, c => RateLimitPartition.GetFixedWindowLimiter(
             TokenPlayer(c) ?? "address:" + Address(c), _ => Window(options.SubmissionsPerPlayerPerMinute, TimeSpan.FromMinutes(1))));
+        r.AddPolicy(ScoresEndpoints.RenamePolicy, c => RateLimitPartition.GetFixedWindowLimiter(
+            TokenPlayer(c) ?? "address:" + Address(c), _ => Window(options.RenamesPerPlayerPerHour, TimeSpan.FromHours(1))));
     }
 
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>

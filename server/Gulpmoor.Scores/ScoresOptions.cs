@@ -23,6 +23,9 @@ public sealed class ScoresOptions
     /// <summary>Players one address may register per hour.</summary>
     public int RegistrationsPerAddressPerHour { get; set; } = 30;
 
+    /// <summary>Times one player may change their name per hour.</summary>
+    public int RenamesPerPlayerPerHour { get; set; } = 30;
+
     /// <summary>Most entries one leaderboard page returns.</summary>
     public int MaxPageSize { get; set; } = 100;
 }

@@ -137,6 +137,61 @@ public sealed class OnlineScoresTests(Databases databases) : IDisposable
         Assert.Equal(1, (await http.JsonAsync($"/v1/players/{again.Player!.Value.Id}")).GetProperty("games").GetInt64());
     }
 
+    [Fact]
+    public async Task A_new_name_is_kept_while_the_server_is_down_and_reaches_the_boards_once_it_is_back()
+    {
+        using var server = databases.Start(Databases.Sqlite);
+        var network = new Network(server.Server.CreateHandler());
+        var http = server.CreateClient();
+        var game = Recordings.Distinct(1)[0];
+        long id;
+        using (var client = Client(network))
+        {
+            client.Register("Mara");
+            client.QueueGame(game.Score, game.Bytes);
+            Frames(client, () => client.SentGames == 1, "the game");
+            id = client.Player!.Value.Id;
+            network.Down = true;
+            client.Rename("Mara K");
+            Frames(client, () => client.Status == OnlineStatus.Unreachable && network.Requests >= 4, "retries of the new name");
+            Assert.Equal("Mara", client.Player!.Value.Name);
+        }
+        // Started again: the name waited on disk and goes out once the server answers.
+        network.Down = false;
+        using (var again = Client(network))
+        {
+            again.RefreshBoards();
+            Frames(again, () => again.Player?.Name == "Mara K" && again.AllTime?.Top.FirstOrDefault()?.Name == "Mara K", "the new name on the board");
+            Assert.Equal(id, again.Player!.Value.Id);
+            Assert.Equal("Mara K", (await http.JsonAsync($"/v1/players/{id}")).GetProperty("name").GetString());
+
+            // A name the server will not take is reported once; the board keeps the name it has.
+            var requests = network.Requests;
+            again.Rename("Bell\u0007");
+            Frames(again, () => reports.Messages.Any(m => m.Contains("kept the old name", StringComparison.Ordinal)), "the refusal");
+            Assert.True(again.WaitIdle(TimeSpan.FromSeconds(5)));
+            Assert.Equal(requests + 1, network.Requests);
+            Assert.Equal("Mara K", (await http.JsonAsync($"/v1/players/{id}")).GetProperty("name").GetString());
+        }
+        Assert.False(File.Exists(Path.Combine(folder, "rename.json")));
+    }
+
+    [Fact]
+    public async Task A_name_changed_before_the_registration_is_the_one_registered()
+    {
+        using var server = databases.Start(Databases.Sqlite);
+        var network = new Network(server.Server.CreateHandler()) { Down = true };
+        using var client = Client(network);
+        client.Register("root");
+        client.Rename("Zuzka");
+        Frames(client, () => client.Status == OnlineStatus.Unreachable, "the server to be missed");
+        network.Down = false;
+        Frames(client, () => client.Player is not null, "the registration");
+        Assert.Equal("Zuzka", client.Player!.Value.Name);
+        Assert.True(client.WaitIdle(TimeSpan.FromSeconds(5)));
+        Assert.Equal("Zuzka", (await server.CreateClient().JsonAsync($"/v1/players/{client.Player.Value.Id}")).GetProperty("name").GetString());
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, recursive: true); }

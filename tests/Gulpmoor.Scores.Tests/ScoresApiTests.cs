@@ -64,6 +64,35 @@ public sealed class ScoresApiTests(Databases databases)
         Assert.Single(ScoresClient.Entries(await http.JsonAsync("/v1/leaderboards/all-time")));
     }
 
+    [Theory, MemberData(nameof(Kinds))]
+    public async Task A_player_renamed_with_their_token_shows_the_new_name_on_every_board(string kind)
+    {
+        using var server = databases.Start(kind);
+        var http = server.CreateClient();
+        var p = await http.RegisterAsync("Mara");
+        var other = await http.RegisterAsync("Other");
+        var games = Recordings.Distinct(2);
+        (await http.SubmitAsync(p.Token, games[0].Score, games[0].Bytes)).EnsureSuccessStatusCode();
+        (await http.SubmitAsync(other.Token, games[1].Score, games[1].Bytes)).EnsureSuccessStatusCode();
+
+        var answer = await http.RenameAsync(p.Token, "  Mara Kova\u0301\u010Dova\u0301  ");
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        // Stored as it is shown: trimmed and composed.
+        const string renamed = "Mara Kov\u00E1\u010Dov\u00E1";
+        Assert.Equal(renamed, (await answer.JsonAsync()).GetProperty("name").GetString());
+
+        Assert.Equal(renamed, (await http.JsonAsync($"/v1/players/{p.PlayerId}")).GetProperty("name").GetString());
+        foreach (var board in new[] { "all-time", "today" })
+        {
+            var names = (await http.JsonAsync($"/v1/leaderboards/{board}")).GetProperty("entries").EnumerateArray()
+                .ToDictionary(e => e.GetProperty("playerId").GetInt64(), e => e.GetProperty("name").GetString());
+            Assert.Equal(renamed, names[p.PlayerId]);
+            Assert.Equal("Other", names[other.PlayerId]);
+            var around = (await http.JsonAsync($"/v1/leaderboards/{board}/around/{p.PlayerId}?span=0")).GetProperty("entries")[0];
+            Assert.Equal(renamed, around.GetProperty("name").GetString());
+        }
+    }
+
     private const System.Text.Json.JsonValueKind JsonValueKindNull = System.Text.Json.JsonValueKind.Null;
 
     [Theory, MemberData(nameof(Kinds))]
@@ -165,6 +194,13 @@ public sealed class ScoresApiTests(Databases databases)
                 "not json" => (await http.PostAsync("/v1/players", new StringContent("name=bob", Encoding.UTF8, "application/json")), (HttpStatusCode.BadRequest, "bad_json")),
                 "unknown board" => (await http.GetAsync("/v1/leaderboards/weekly"), (HttpStatusCode.NotFound, "no_board")),
                 "unknown player" => (await http.GetAsync("/v1/players/424242"), (HttpStatusCode.NotFound, "no_player")),
+                "rename without a token" => (await http.RenameAsync(null, "Thief"), (HttpStatusCode.Unauthorized, "bad_token")),
+                "rename with a wrong secret" => (await http.RenameAsync($"{p.PlayerId}.AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA", "Thief"), (HttpStatusCode.Unauthorized, "bad_token")),
+                "rename with a control character" => (await http.RenameAsync(p.Token, "Evil\u0007Bell"), (HttpStatusCode.BadRequest, "bad_name")),
+                "rename too long" => (await http.RenameAsync(p.Token, new string('x', 25)), (HttpStatusCode.BadRequest, "bad_name")),
+                "rename blank" => (await http.RenameAsync(p.Token, " "), (HttpStatusCode.BadRequest, "bad_name")),
+                "rename huge" => (await http.RenameAsync(p.Token, new StringContent("{\"name\":\"" + new string('a', 10000) + "\"}", Encoding.UTF8, "application/json")), (HttpStatusCode.RequestEntityTooLarge, "too_large")),
+                "rename not json" => (await http.RenameAsync(p.Token, new StringContent("name=bob", Encoding.UTF8, "application/json")), (HttpStatusCode.BadRequest, "bad_json")),
                 _ => throw new ArgumentException(what),
             };
         }
@@ -184,7 +220,8 @@ public sealed class ScoresApiTests(Databases databases)
             [
                 "huge recording", "huge registration", "empty recording", "random bytes", "cut short", "other version", "no score",
                 "negative score", "name with control character", "name with a newline", "name with bidi override", "blank name",
-                "no name", "not json", "unknown board", "unknown player",
+                "no name", "not json", "unknown board", "unknown player", "rename without a token", "rename with a wrong secret",
+                "rename with a control character", "rename too long", "rename blank", "rename huge", "rename not json",
             ]);
             var data = new TheoryData<string, string>();
             foreach (var kind in Databases.Kinds)
@@ -233,6 +270,7 @@ public sealed class ScoresApiTests(Databases databases)
         {
             ["Scores:SubmissionsPerPlayerPerMinute"] = "2",
             ["Scores:RegistrationsPerAddressPerHour"] = "3",
+            ["Scores:RenamesPerPlayerPerHour"] = "2",
         });
         var http = server.CreateClient();
         var a = await http.RegisterAsync("A");
@@ -247,7 +285,10 @@ public sealed class ScoresApiTests(Databases databases)
         await (await http.SubmitAsync(a.Token, game.Score, game.Bytes)).AssertProblemAsync(HttpStatusCode.TooManyRequests, "too_many_requests");
         // Another player's budget is their own.
         Assert.NotEqual(HttpStatusCode.TooManyRequests, (await http.SubmitAsync(b.Token, game.Score, game.Bytes)).StatusCode);
-        _ = c;
+
+        for (var i = 0; i < 2; i++) Assert.Equal(HttpStatusCode.OK, (await http.RenameAsync(c.Token, "C" + i)).StatusCode);
+        await (await http.RenameAsync(c.Token, "C2")).AssertProblemAsync(HttpStatusCode.TooManyRequests, "too_many_requests");
+        Assert.Equal("C1", (await http.JsonAsync($"/v1/players/{c.PlayerId}")).GetProperty("name").GetString());
     }
 
     [PostgresFact]

@@ -25,6 +25,16 @@ public static class ScoresClient
         return http.SendAsync(request);
     }
 
+    public static Task<HttpResponseMessage> RenameAsync(this HttpClient http, string? token, HttpContent body)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Put, "/v1/players/me/name") { Content = body };
+        if (token is not null) request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + token);
+        return http.SendAsync(request);
+    }
+
+    public static Task<HttpResponseMessage> RenameAsync(this HttpClient http, string? token, string name) =>
+        http.RenameAsync(token, JsonContent.Create(new { name }));
+
     public static async Task<JsonElement> JsonAsync(this HttpClient http, string path)
     {
         var answer = await http.GetAsync(path);

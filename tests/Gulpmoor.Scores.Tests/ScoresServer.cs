@@ -46,6 +46,7 @@ public sealed class Databases : IDisposable
             ["Scores:RequestsPerAddressPerMinute"] = "100000",
             ["Scores:SubmissionsPerPlayerPerMinute"] = "100000",
             ["Scores:RegistrationsPerAddressPerHour"] = "100000",
+            ["Scores:RenamesPerPlayerPerHour"] = "100000",
             ["Logging:Console:FormatterName"] = "simple",
             ["Logging:LogLevel:Default"] = "Warning",
         };

@@ -14,6 +14,7 @@ public static class ScoresEndpoints
     public const int MaxRegisterBytes = 4 * 1024;
     public const string RegisterPolicy = "register";
     public const string SubmitPolicy = "submit";
+    public const string RenamePolicy = "rename";
 
     public static void Map(WebApplication app)
     {
@@ -21,6 +22,7 @@ public static class ScoresEndpoints
         var v1 = app.MapGroup("/v1");
         v1.MapPost("/players", Register).RequireRateLimiting(RegisterPolicy);
         v1.MapGet("/players/{id:long}", Player);
+        v1.MapPut("/players/me/name", Rename).RequireRateLimiting(RenamePolicy);
         v1.MapPost("/games", Submit).RequireRateLimiting(SubmitPolicy);
         v1.MapGet("/leaderboards/{board}", Top);
         v1.MapGet("/leaderboards/{board}/around/{id:long}", Around);
@@ -41,8 +43,31 @@ public static class ScoresEndpoints
 
     private static async Task<IResult> Register(HttpRequest request, IScoreStore store, TimeProvider time, ILogger<ScoresApp> log, CancellationToken ct)
     {
+        var (name, refusal) = await ReadNameAsync(request, ct);
+        if (refusal is not null) return refusal;
+        var (secret, hash) = PlayerTokens.NewSecret();
+        var id = await store.AddPlayerAsync(name!, hash, time.GetUtcNow().UtcDateTime, ct);
+        log.LogInformation("Registered player {PlayerId}", id);
+        return Results.Created($"/v1/players/{id}", new { playerId = id, name, token = PlayerTokens.Format(id, secret) });
+    }
+
+    private static async Task<IResult> Rename(HttpContext context, IScoreStore store, ILogger<ScoresApp> log, CancellationToken ct)
+    {
+        var player = await AuthenticateAsync(context.Request, store, ct);
+        if (player is null) return BadToken(context);
+        var (name, refusal) = await ReadNameAsync(context.Request, ct);
+        if (refusal is not null) return refusal;
+        // A player removed between the check and the change reads as an unknown token.
+        if (!await store.RenamePlayerAsync(player.Id, name!, ct)) return BadToken(context);
+        log.LogInformation("Player {PlayerId} renamed", player.Id);
+        return Results.Ok(new { playerId = player.Id, name });
+    }
+
+    // A JSON object {"name": "..."} whose name passes the checks; else the answer that refuses it.
+    private static async Task<(string? Name, IResult? Refusal)> ReadNameAsync(HttpRequest request, CancellationToken ct)
+    {
         var body = await BodyReader.ReadAsync(request, MaxRegisterBytes, ct);
-        if (body is null) return Problems.Of(StatusCodes.Status413PayloadTooLarge, "too_large", $"A registration is at most {MaxRegisterBytes} bytes.");
+        if (body is null) return (null, Problems.Of(StatusCodes.Status413PayloadTooLarge, "too_large", $"A name is sent in at most {MaxRegisterBytes} bytes."));
         string? asked;
         try
         {
@@ -52,19 +77,23 @@ public static class ScoresEndpoints
         }
         catch (JsonException)
         {
-            return Problems.Of(StatusCodes.Status400BadRequest, "bad_json", "The body must be a JSON object with a \"name\" text.");
+            return (null, Problems.Of(StatusCodes.Status400BadRequest, "bad_json", "The body must be a JSON object with a \"name\" text."));
         }
         catch (InvalidOperationException)
         {
             // Text that is not valid UTF-8.
-            return Problems.Of(StatusCodes.Status400BadRequest, "bad_json", "The body must be UTF-8 JSON.");
+            return (null, Problems.Of(StatusCodes.Status400BadRequest, "bad_json", "The body must be UTF-8 JSON."));
         }
         var name = PlayerNames.Check(asked, out var problem);
-        if (name is null) return Problems.Of(StatusCodes.Status400BadRequest, "bad_name", char.ToUpperInvariant(problem[0]) + problem[1..] + ".");
-        var (secret, hash) = PlayerTokens.NewSecret();
-        var id = await store.AddPlayerAsync(name, hash, time.GetUtcNow().UtcDateTime, ct);
-        log.LogInformation("Registered player {PlayerId}", id);
-        return Results.Created($"/v1/players/{id}", new { playerId = id, name, token = PlayerTokens.Format(id, secret) });
+        return name is null
+            ? (null, Problems.Of(StatusCodes.Status400BadRequest, "bad_name", char.ToUpperInvariant(problem[0]) + problem[1..] + "."))
+            : (name, null);
+    }
+
+    private static IResult BadToken(HttpContext context)
+    {
+        context.Response.Headers.WWWAuthenticate = "Bearer";
+        return Problems.Of(StatusCodes.Status401Unauthorized, "bad_token", "The player token is missing or not valid.");
     }
 
     private static async Task<IResult> Player(long id, IScoreStore store, TimeProvider time, CancellationToken ct)
@@ -88,11 +117,7 @@ public static class ScoresEndpoints
         ReplayGate gate, TimeProvider time, IOptions<ScoresOptions> options, ILogger<ScoresApp> log, CancellationToken ct)
     {
         var player = await AuthenticateAsync(context.Request, store, ct);
-        if (player is null)
-        {
-            context.Response.Headers.WWWAuthenticate = "Bearer";
-            return Problems.Of(StatusCodes.Status401Unauthorized, "bad_token", "The player token is missing or not valid.");
-        }
+        if (player is null) return BadToken(context);
         if (!long.TryParse(score, NumberStyles.None, CultureInfo.InvariantCulture, out var claimed))
             return Problems.Of(StatusCodes.Status400BadRequest, "bad_score", "The query must give the claimed score as a whole number, e.g. ?score=42.");
         var limit = options.Value.MaxRecordingBytes;

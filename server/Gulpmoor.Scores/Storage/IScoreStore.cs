@@ -25,6 +25,9 @@ public interface IScoreStore
 
     Task<PlayerRecord?> FindPlayerAsync(long id, CancellationToken ct);
 
+    /// <summary>Gives the player a new display name; false when there is no such player.</summary>
+    Task<bool> RenamePlayerAsync(long id, string name, CancellationToken ct);
+
     /// <summary>Stores a verified game and raises the player's bests on <paramref name="boards"/>, in one transaction.
     /// A recording stored before (by its hash) is not counted again.</summary>
     Task<StoredGame> AddGameAsync(long playerId, long score, byte[] recordingHash, IReadOnlyList<string> boards, DateTime now, CancellationToken ct);

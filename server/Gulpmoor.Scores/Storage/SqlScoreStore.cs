@@ -66,6 +66,13 @@ public abstract class SqlScoreStore(SqlDialect dialect) : IScoreStore
         return new PlayerRecord(r.GetInt64(0), r.GetString(1), (byte[])r.GetValue(2), FromMicros(r.GetInt64(3)));
     }
 
+    public async Task<bool> RenamePlayerAsync(long id, string name, CancellationToken ct)
+    {
+        await using var c = await OpenAsync(ct);
+        await using var cmd = Command(c, null, "UPDATE players SET name = @name WHERE id = @id", ("name", name), ("id", id));
+        return await cmd.ExecuteNonQueryAsync(ct) == 1;
+    }
+
     public async Task<StoredGame> AddGameAsync(long playerId, long score, byte[] recordingHash, IReadOnlyList<string> boards, DateTime now, CancellationToken ct)
     {
         var at = Micros(now);

@@ -69,12 +69,37 @@ public sealed class GamesService
     /// <see cref="MaxPlayerNameLength"/> characters), kept in the profile; false when nobody is signed in or nothing is left of it.</summary>
     public bool RenamePlayer(string name)
     {
-        var clean = new string((name ?? "").Where(c => !char.IsControl(c)).ToArray()).Trim();
-        if (clean.Length > MaxPlayerNameLength) clean = clean[..MaxPlayerNameLength].TrimEnd();
+        var clean = CleanName(name);
         if (!IsSignedIn || profile.Player is null || clean.Length == 0) return false;
         profile.RenamePlayer(clean);
         Persist();
+        Online?.Rename(clean);
         return true;
+    }
+
+    // What the games server would refuse goes: characters that cannot be shown, other spaces than the plain one.
+    private static string CleanName(string? name)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var rune in (name ?? "").Normalize(System.Text.NormalizationForm.FormC).EnumerateRunes())
+        {
+            // A tab or a line break between two words stays a space between them.
+            if (System.Text.Rune.IsWhiteSpace(rune))
+            {
+                text.Append(' ');
+                continue;
+            }
+            var category = System.Text.Rune.GetUnicodeCategory(rune);
+            if (category is System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+                or System.Globalization.UnicodeCategory.OtherNotAssigned or System.Globalization.UnicodeCategory.PrivateUse
+                or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator
+                || rune == System.Text.Rune.ReplacementChar) continue;
+            text.Append(rune.ToString());
+        }
+        var clean = text.ToString().Trim();
+        var elements = new System.Globalization.StringInfo(clean);
+        if (elements.LengthInTextElements > MaxPlayerNameLength) clean = elements.SubstringByTextElements(0, MaxPlayerNameLength).TrimEnd();
+        return clean;
     }
 
     /// <summary>The sign-in dialog waiting for the player's answer, or null.</summary>

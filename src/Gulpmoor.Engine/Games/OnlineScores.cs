@@ -35,6 +35,7 @@ public sealed class OnlineScores : IDisposable
     private readonly HttpClient http;
     private readonly IReporter reporter;
     private readonly string accountPath;
+    private readonly string renamePath;
     private readonly ConcurrentQueue<Action> results = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly CancellationTokenSource stop = new();
@@ -53,6 +54,7 @@ public sealed class OnlineScores : IDisposable
         Folder = Path.GetFullPath(folder);
         this.reporter = reporter ?? ConsoleReporter.Instance;
         accountPath = Path.Combine(Folder, "account.json");
+        renamePath = Path.Combine(Folder, "rename.json");
         http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }, disposeHandler: handler is null) { BaseAddress = server, Timeout = TimeSpan.FromSeconds(20) };
         account = LoadAccount();
         if (account is not null) Player = (account.PlayerId, account.Name);
@@ -98,6 +100,28 @@ public sealed class OnlineScores : IDisposable
     {
         if (Player is not null) return;
         registerAs = name;
+        wake.Release();
+    }
+
+    /// <summary>The player now goes by <paramref name="name"/>: kept in a file at once, and sent by the worker (after
+    /// registering, retried like games) until the server has taken it; a later name replaces one not yet sent.</summary>
+    public void Rename(string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        var temp = renamePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllText(temp, JsonSerializer.Serialize(new Dictionary<string, string> { ["name"] = name }) + "\n");
+            File.Move(temp, renamePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reporter.Report($"cannot keep the new name for the games server in {renamePath}: {e.Message}");
+            return;
+        }
+        // Not registered yet: the registration takes the new name.
+        if (account is null && registerAs is not null) registerAs = name;
         wake.Release();
     }
 
@@ -179,7 +203,8 @@ public sealed class OnlineScores : IDisposable
             try
             {
                 var contacted = false;
-                if (account is null && registerAs is { } name) contacted |= await RegisterAsync(name, ct);
+                if (account is null && registerAs is { } name) contacted |= await RegisterAsync(PendingName() ?? name, ct);
+                if (account is not null && PendingName() is { } wanted) contacted |= await SendRenameAsync(wanted, ct);
                 if (account is not null && CountOutbox() > 0) contacted |= await SendOutboxAsync(ct);
                 if (refreshWanted && (account is not null || registerAs is null))
                 {
@@ -227,6 +252,7 @@ public sealed class OnlineScores : IDisposable
     private bool HasWork() =>
         (account is null && registerAs is not null)
         || (account is not null && CountOutbox() > 0)
+        || (account is not null && PendingName() is { } wanted && wanted != account.Name)
         || (refreshWanted && (account is not null || registerAs is null));
 
     private TimeSpan Backoff(int failureCount)
@@ -259,6 +285,65 @@ public sealed class OnlineScores : IDisposable
         return true;
     }
 
+    private async Task<bool> SendRenameAsync(string wanted, CancellationToken ct)
+    {
+        var mine = account!;
+        if (wanted == mine.Name)
+        {
+            ClearPendingName(wanted);
+            return false;
+        }
+        using var request = new HttpRequestMessage(HttpMethod.Put, "v1/players/me/name")
+        {
+            Content = new StringContent(JsonSerializer.Serialize(new Dictionary<string, string> { ["name"] = wanted }), Encoding.UTF8, "application/json"),
+        };
+        // Unknown to the server: registered again, under the new name.
+        if (await SendAsPlayerAsync(request, ct) is not var (status, body)) return true;
+        if (!IsSuccess(status))
+        {
+            // The server will not take this name: the boards keep the old one, and the player is told why once.
+            ClearPendingName(wanted);
+            reporter.Report($"the games server {Server} kept the old name: {Problem(body, status)}");
+            return true;
+        }
+        string stored;
+        using (var doc = JsonDocument.Parse(body)) stored = doc.RootElement.GetProperty("name").GetString() ?? wanted;
+        var renamed = mine with { Name = stored };
+        SaveAccount(renamed);
+        account = renamed;
+        ClearPendingName(wanted);
+        refreshWanted = true; // the boards show the new name
+        results.Enqueue(() => Player = (renamed.PlayerId, renamed.Name));
+        return true;
+    }
+
+    // The name waiting to be sent, or null.
+    private string? PendingName()
+    {
+        try
+        {
+            if (!File.Exists(renamePath)) return null;
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(renamePath));
+            return doc.RootElement.GetProperty("name").GetString() is { Length: > 0 } name ? name : null;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            reporter.Report($"cannot read the name waiting for the games server in {renamePath}: {e.Message}. It is not sent.");
+            File.Delete(renamePath);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Done with this name; a newer one written meanwhile stays to be sent.
+    private void ClearPendingName(string sent)
+    {
+        if (PendingName() == sent) File.Delete(renamePath);
+    }
+
     private async Task<bool> SendOutboxAsync(CancellationToken ct)
     {
         var outbox = Path.Combine(Folder, OutboxFolder);
@@ -278,17 +363,9 @@ public sealed class OnlineScores : IDisposable
                 Content = new ByteArrayContent(bytes, 8, bytes.Length - 8),
             };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", account!.Token);
-            using var answer = await http.SendAsync(request, ct);
-            ThrowIfBusy(answer);
-            var body = await answer.Content.ReadAsStringAsync(ct);
-            if (answer.StatusCode == HttpStatusCode.Unauthorized)
-            {
-                // The server no longer knows this player (its database was replaced): register again, keep the games.
-                ForgetAccount();
-                return true;
-            }
-            if (answer.IsSuccessStatusCode)
+            // Unknown to the server: registered again, the games kept.
+            if (await SendAsPlayerAsync(request, ct) is not var (status, body)) return true;
+            if (IsSuccess(status))
             {
                 File.Delete(file);
                 refreshWanted = true; // the boards have changed
@@ -301,10 +378,25 @@ public sealed class OnlineScores : IDisposable
                 });
                 continue;
             }
-            SetAside(file, Problem(body, answer.StatusCode));
+            SetAside(file, Problem(body, status));
         }
         return true;
     }
+
+    // Sends as the player; null when the server no longer knows the player (its database was replaced), whose
+    // account is then forgotten so the worker registers again.
+    private async Task<(HttpStatusCode Status, string Body)?> SendAsPlayerAsync(HttpRequestMessage request, CancellationToken ct)
+    {
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", account!.Token);
+        using var answer = await http.SendAsync(request, ct);
+        ThrowIfBusy(answer);
+        var body = await answer.Content.ReadAsStringAsync(ct);
+        if (answer.StatusCode != HttpStatusCode.Unauthorized) return (answer.StatusCode, body);
+        ForgetAccount();
+        return null;
+    }
+
+    private static bool IsSuccess(HttpStatusCode status) => (int)status is >= 200 and < 300;
 
     private async Task FetchBoardsAsync(CancellationToken ct)
     {

@@ -286,6 +286,7 @@ public sealed class GamesServiceTests : IDisposable
     [Theory]
     [InlineData("  Zuzka Malá  ", "Zuzka Malá")]
     [InlineData("Bo\u0007b", "Bob")]
+    [InlineData("Ev\u202Eil\tOne", "Evil One")]
     [InlineData("A name far longer than any leaderboard has room for", "A name far longer than a")]
     public void ARenamedPlayerKeepsTheNameInTheProfile(string typed, string kept)
     {
