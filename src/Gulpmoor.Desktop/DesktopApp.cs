@@ -196,9 +196,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     private void Start(DataPaths paths)
     {
-        // The game's pictures, models and sounds are generated: build them all now on every core, while the window and
-        // sound start, rather than one after another on the main thread when the first scene asks for them.
-        var content = Game.ContentLibrary.WarmUpAsync();
+        // The game's pictures, models and sounds are generated: load them from the cache folder, or build them all now on
+        // every core, while the window and sound start, rather than one after another when the first scene asks for them.
+        var content = Game.ContentLibrary.WarmUpAsync(paths.CacheFolder, log.WriteLine);
         fonts = FontSet.Load(options.FontFile, log, paths.CacheFolder);
         audio = new RaylibAudioOutput(log);
         gpu = new GpuResources();
@@ -548,6 +548,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         preferences?.Dispose();
         games?.File?.StopWriteBehind();
         device!.FinishWrites();
+        // The content cache of a first start is written in the background; a quick quit still leaves it for the next one.
+        if (!Game.ContentLibrary.CacheSaved.Wait(TimeSpan.FromSeconds(10))) log.WriteLine("The content cache was not written in time; the next start builds the content again.");
     }
 
     // ---- script host ----

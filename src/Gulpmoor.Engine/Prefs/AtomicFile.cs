@@ -11,28 +11,44 @@ public static class AtomicFile
     /// <summary>Writes <paramref name="bytes"/> to a temporary file beside <paramref name="path"/>, flushes it to the disk,
     /// renames it over <paramref name="path"/> and flushes the folder, so the rename itself is on the disk too.
     /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>; the temporary is removed then.</summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) =>
+        Write(path, bytes, static (s, b) => s.Write(b), 4096, FileOptions.WriteThrough, flushToDisk: true);
+
+    /// <summary>As <see cref="Write(string, ReadOnlySpan{byte})"/>, for a file too large to hold in memory at once:
+    /// <paramref name="write"/> streams the contents. Whatever it throws removes the temporary and passes on. A file that
+    /// can be made again (a cache, checked when read) may skip the flushes: after a power cut it may then be cut off.</summary>
+    public static void Write(string path, Action<Stream> write, bool flushToDisk = true) =>
+        Write(path, write, static (s, w) => w(s), 1 << 16, FileOptions.None, flushToDisk);
+
+    private delegate void Body<T>(Stream stream, T state) where T : allows ref struct;
+
+    private static void Write<T>(string path, T state, Body<T> body, int bufferSize, FileOptions options, bool flushToDisk)
+        where T : allows ref struct
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         var temp = TemporaryPath(path);
+        var renamed = false;
         try
         {
             Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize, options))
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                body(fs, state);
+                fs.Flush(flushToDisk);
             }
             // A dangling link in the file's place would be followed by a plain write; the rename replaces the link itself.
             File.Move(temp, path, overwrite: true);
+            renamed = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        finally
         {
-            try { File.Delete(temp); }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
-            throw;
+            if (!renamed)
+            {
+                try { File.Delete(temp); }
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            }
         }
-        FlushFolder(folder);
+        if (flushToDisk) FlushFolder(folder);
     }
 
     /// <summary>Puts the folder's entries (a rename, a new file) on the disk. Only POSIX systems need it; Windows

@@ -1,10 +1,34 @@
 namespace Game;
 
-/// <summary>Builds all generated content ahead of use, spread over worker threads.</summary>
+/// <summary>Builds all generated content ahead of use, spread over worker threads, or loads it from the cache folder.</summary>
 public static class ContentLibrary
 {
-    /// <summary>Starts building every picture, model and sound; the returned task ends when all are cached.</summary>
-    public static Task WarmUpAsync()
+    private static ContentCache? cache;
+
+    /// <summary>Writing the cache after a start that had to build content; done at once when there is nothing to write.</summary>
+    public static Task CacheSaved { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Starts building every picture, model and sound; the returned task ends when all are in memory. With a
+    /// <paramref name="cacheFolder"/> they are loaded from its file where it holds them, and what had to be built is
+    /// written there afterwards (<see cref="CacheSaved"/>), off the returned task.</summary>
+    public static Task WarmUpAsync(string? cacheFolder = null, Action<string>? log = null)
+    {
+        if (cacheFolder is null) return BuildAll();
+        return Task.Run(async () =>
+        {
+            var opened = ContentCache.Open(cacheFolder, log ?? (_ => { }));
+            Volatile.Write(ref cache, opened);
+            try { await BuildAll().ConfigureAwait(false); }
+            finally { Volatile.Write(ref cache, null); }
+            if (opened.Built > 0) CacheSaved = Task.Run(opened.Save);
+        });
+    }
+
+    /// <summary>Generated content under <paramref name="key"/>: from the cache while a warm-up has one, else made now.</summary>
+    internal static T Cached<T>(string key, Func<T> make) where T : class =>
+        Volatile.Read(ref cache) is { } c ? c.Get(key, make) : make();
+
+    private static Task BuildAll()
     {
         Action[] jobs =
         [

@@ -20,10 +20,10 @@ public static class CostumeMaterials
     public static readonly Vector2 PlainUv = new(0.97f, 0.5f);
 
     private static readonly Lazy<Costume[]> costumes = new(Catalogue);
-    private static readonly Lazy<Texture[]> textures = new(() => Parallel(i => BuildTexture(i)));
+    private static readonly Lazy<Texture[]> textures = new(() => ContentLibrary.Cached("costumes", () => Parallel(i => BuildTexture(i))));
     private static readonly Lazy<Material[]> materials = new(() =>
         [.. Enumerable.Range(0, Count).Select(i => new Material("costume_" + Names[i]) { MainTexture = Textures[i] })]);
-    private static readonly Lazy<Texture[]> swatches = new(() => Parallel(i => BuildSwatch(i)));
+    private static readonly Lazy<Texture[]> swatches = new(() => ContentLibrary.Cached("costume_swatches", () => Parallel(i => BuildSwatch(i))));
 
     /// <summary>Material k is costume k of the shop.</summary>
     public static IReadOnlyList<Material> All => materials.Value;

@@ -17,8 +17,8 @@ public static class FoodPictures
     /// <summary>Names of the bad foods, in the order of <see cref="Bad"/>.</summary>
     public static readonly IReadOnlyList<string> BadNames = ["boot", "tincan", "fishbone", "bottle", "tyre", "bomb"];
 
-    private static readonly Lazy<Texture[]> good = new(() => Build(true));
-    private static readonly Lazy<Texture[]> bad = new(() => Build(false));
+    private static readonly Lazy<Texture[]> good = new(() => ContentLibrary.Cached("food_good", () => Build(true)));
+    private static readonly Lazy<Texture[]> bad = new(() => ContentLibrary.Cached("food_bad", () => Build(false)));
 
     public static IReadOnlyList<Texture> Good => good.Value;
     public static IReadOnlyList<Texture> Bad => bad.Value;

@@ -39,7 +39,7 @@ public static class Models
     private static readonly Color Tooth = Color.FromHex("#FFFDF5");
     private static readonly Color Blush = Color.FromHex("#FF9AA8");
 
-    private static readonly Lazy<RiggedModel> shark = new(BuildShark);
+    private static readonly Lazy<RiggedModel> shark = new(() => Rigged("shark", BuildShark, SharkBones));
 
     /// <summary>The shark, drawn with a costume material (<see cref="CostumeMaterials.All"/>).</summary>
     public static RiggedModel Shark() => shark.Value;
@@ -61,7 +61,7 @@ public static class Models
     private static Vector2 SharkUv(float x, float phi) =>
         new(Math.Clamp((SharkNose - x) / (SharkNose - SharkTail), 0f, 1f) * CostumeMaterials.PatternWidth, Math.Clamp(phi / MathF.Tau, 0f, 1f));
 
-    private static RiggedModel BuildShark()
+    private static Mesh BuildShark()
     {
         var plain = CostumeMaterials.PlainUv;
         const int body = 0, jaw = 1, tail = 2, finL = 3, finR = 4;
@@ -119,7 +119,7 @@ public static class Models
         b.Add(MeshKit.Mapped(fin, MeshKit.At(0, 0.26f, 0, scale: new Vector3(0.28f, 0.56f, 0.12f)) * MeshKit.At(tp.X + 0.05f, tp.Y, 0, rotZ: 180 - 40), Color.White, p => FinUv(p, 0.12f)), Matrix4x4.Identity, null, tail);
         b.Add(MeshKit.Mapped(ball, MeshKit.At(tp.X + 0.1f, tp.Y, 0, scale: new Vector3(0.3f, 0.2f, 0.14f)), Color.White, p => FinUv(p, 0.1f)), Matrix4x4.Identity, null, tail);
 
-        return new RiggedModel("shark", b.Build("shark"), SharkBones);
+        return b.Build("shark");
     }
 
     private static Mesh SharkBody()
@@ -257,12 +257,17 @@ public static class Models
         new("Body/FinRight", new Vector3(0.35f, -0.22f, -0.26f)),
     ];
 
-    private static readonly Lazy<RiggedModel> barrel = new(BuildBarrel);
-    private static readonly Lazy<RiggedModel> blowfishCalm = new(() => BuildBlowfish(false));
-    private static readonly Lazy<RiggedModel> blowfishPuffed = new(() => BuildBlowfish(true));
-    private static readonly Lazy<RiggedModel> dolphin = new(BuildDolphin);
-    private static readonly Lazy<Mesh> warning = new(BuildWarning);
-    private static readonly Lazy<BoardModel> board = new(BuildBoard);
+    private static readonly Lazy<RiggedModel> barrel = new(() => Rigged("barrel", BuildBarrel, BarrelBones));
+    private static readonly Lazy<RiggedModel> blowfishCalm = new(() => Rigged("blowfish", () => BuildBlowfish(false), BlowfishBones));
+    private static readonly Lazy<RiggedModel> blowfishPuffed = new(() => Rigged("blowfish_puffed", () => BuildBlowfish(true), BlowfishBones));
+    private static readonly Lazy<RiggedModel> dolphin = new(() => Rigged("dolphin", BuildDolphin, DolphinBones));
+    private static readonly Lazy<Mesh> warning = new(() => ContentLibrary.Cached("model_warning_sign", BuildWarning));
+    private static readonly Lazy<BoardModel> board = new(() =>
+        ContentLibrary.Cached("model_board", BuildBoard) is [var baseMesh, var water] ? new BoardModel(baseMesh, water) : throw new InvalidOperationException("The board is two meshes."));
+
+    // The bones are fixed lists; only the mesh is generated (and kept in the content cache).
+    private static RiggedModel Rigged(string name, Func<Mesh> build, IReadOnlyList<ModelBone> bones) =>
+        new(name, ContentLibrary.Cached("model_" + name, build), bones);
 
     /// <summary>A wooden barrel with two iron hoops and a lid (its own bone, so it can pop off), 1.2 tall, centred.</summary>
     public static RiggedModel Barrel() => barrel.Value;
@@ -279,7 +284,7 @@ public static class Models
     /// <summary>The floating 3×3 board (see <see cref="BoardModel"/>).</summary>
     public static BoardModel Board() => board.Value;
 
-    private static RiggedModel BuildBarrel()
+    private static Mesh BuildBarrel()
     {
         const int staves = 14, rows = 8;
         const float half = 0.55f;
@@ -321,10 +326,10 @@ public static class Models
             lidBuilder.Add(MeshKit.Solid(Primitives.Box(new Vector3(0.8f, 0.02f, 0.02f)), MeshKit.At(0, 0.03f, z), Palette.WoodDark, plain));
         lidBuilder.Add(MeshKit.Solid(Primitives.Cylinder(0.06f, 0.05f, 10), MeshKit.At(0.2f, 0.04f, 0), Palette.WoodDark, plain));
         b.Add(lidBuilder.Build("barrel_lid"), MeshKit.At(0, half + 0.03f, 0), null, 1);
-        return new RiggedModel("barrel", b.Build("barrel"), BarrelBones);
+        return b.Build("barrel");
     }
 
-    private static RiggedModel BuildBlowfish(bool puffed)
+    private static Mesh BuildBlowfish(bool puffed)
     {
         var skin = Color.FromHex("#FFC94D");
         var belly = Color.FromHex("#FFF1C9");
@@ -384,7 +389,7 @@ public static class Models
             var p = BlowfishBones[bone].Pivot * new Vector3(1, 1, radii.Z / 0.42f);
             b.Add(MeshKit.Solid(fan, MeshKit.At(0, 0.1f, 0, scale: new Vector3(0.2f, 0.2f, 0.04f)) * MeshKit.At(p.X, p.Y, p.Z, rotX: 70 * side, rotZ: 40), fins, plain), Matrix4x4.Identity, null, bone);
         }
-        return new RiggedModel(puffed ? "blowfish_puffed" : "blowfish", b.Build("blowfish"), BlowfishBones);
+        return b.Build("blowfish");
     }
 
     private static Quaternion FromTo(Vector3 from, Vector3 to)
@@ -395,7 +400,7 @@ public static class Models
         return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(dot, -1f, 1f)));
     }
 
-    private static RiggedModel BuildDolphin()
+    private static Mesh BuildDolphin()
     {
         const float nose = 1.35f, tail = -1.1f;
         var top = Color.FromHex("#5E8FC7");
@@ -455,7 +460,7 @@ public static class Models
         var tp = DolphinBones[1].Pivot;
         foreach (var side in new[] { 1f, -1f })
             b.Add(MeshKit.Solid(fin, MeshKit.At(0, 0.22f, 0, scale: new Vector3(0.26f, 0.46f, 0.06f)) * MeshKit.At(tp.X - 0.02f, tp.Y, 0, rotX: 90 * side, rotZ: 0, rotY: 28 * side), top, plain), Matrix4x4.Identity, null, 1);
-        return new RiggedModel("dolphin", b.Build("dolphin"), DolphinBones);
+        return b.Build("dolphin");
     }
 
     private static Mesh BuildWarning()
@@ -498,7 +503,7 @@ public static class Models
     /// <summary>Height of the water surface in board coordinates; creatures ride at 3.5, half a unit above it.</summary>
     public const float WaterLevel = 3f;
 
-    private static BoardModel BuildBoard()
+    private static Mesh[] BuildBoard()
     {
         const float half = 6f, rim = 0.8f, bottom = 1.6f;
         var plain = Vector2.Zero;
@@ -522,7 +527,7 @@ public static class Models
             foreach (var e in new[] { -CellDistance / 2, CellDistance / 2 })
                 b.Add(MeshKit.Solid(Primitives.Sphere(0.2f, 10, 6), MeshKit.At(c, WaterLevel + 0.06f, e), Palette.Coral, plain));
         }
-        return new BoardModel(b.Build("board"), BuildWater(half));
+        return [b.Build("board"), BuildWater(half)];
     }
 
     private static Mesh BuildWater(float half)

@@ -32,7 +32,7 @@ public static class UiArt
 
     private static readonly ConcurrentDictionary<string, Lazy<Texture>> cache = new();
 
-    private static Texture Cached(string key, Func<Texture> make) => cache.GetOrAdd(key, _ => new Lazy<Texture>(make)).Value;
+    private static Texture Cached(string key, Func<Texture> make) => cache.GetOrAdd(key, _ => new Lazy<Texture>(() => ContentLibrary.Cached("ui_" + key, make))).Value;
 
     /// <summary>A 128-pixel icon: white glyph with a dark outline (stars, hearts and the coin in their own colours).</summary>
     public static Texture Icon(UiIcon icon) => Cached("icon_" + icon, () =>

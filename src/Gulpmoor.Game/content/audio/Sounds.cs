@@ -8,22 +8,22 @@ namespace Game;
 /// </summary>
 public static class Sounds
 {
-    private static readonly Lazy<AudioClip[]> swim = new(() => Build(
+    private static readonly Lazy<AudioClip[]> swim = new(() => Build("sounds_swim",
         () => ItemsDrop(), () => SwimIn(), () => SwimOut()));
 
-    private static readonly Lazy<AudioClip[]> shark = new(() => Build(
+    private static readonly Lazy<AudioClip[]> shark = new(() => Build("sounds_shark",
         () => Chomp(), () => Tap(), () => HappyChirp(), () => SadChirp(), () => BlowfishBump(), () => Crunch()));
 
-    private static readonly Lazy<AudioClip[]> dolphin = new(() => Build(
+    private static readonly Lazy<AudioClip[]> dolphin = new(() => Build("sounds_dolphin",
         () => DolphinSwimIn(), () => DolphinEat(), () => DolphinHit()));
 
-    private static readonly Lazy<AudioClip[]> blowfish = new(() => Build(() => BlowOut()));
+    private static readonly Lazy<AudioClip[]> blowfish = new(() => Build("sounds_blowfish", () => BlowOut()));
 
-    private static readonly Lazy<AudioClip[]> coins = new(() => Build(() => CoinsChing(), () => CoinsReward()));
+    private static readonly Lazy<AudioClip[]> coins = new(() => Build("sounds_coins", () => CoinsChing(), () => CoinsReward()));
 
-    private static readonly Lazy<AudioClip[]> ui = new(() => Build(() => ButtonClick(), () => ErrorBuzz()));
+    private static readonly Lazy<AudioClip[]> ui = new(() => Build("sounds_ui", () => ButtonClick(), () => ErrorBuzz()));
 
-    private static readonly Lazy<AudioClip> music = new(() => MusicLoop.Build());
+    private static readonly Lazy<AudioClip> music = new(() => ContentLibrary.Cached("sounds_music", MusicLoop.Build));
 
     /// <summary>ItemsDrop, SwimIn, SwimOut.</summary>
     public static IReadOnlyList<AudioClip> Swim => swim.Value;
@@ -54,12 +54,12 @@ public static class Sounds
         Task.Run(() => music.Value),
         Task.Run(() => AllEffects.Count()));
 
-    private static AudioClip[] Build(params Func<AudioClip>[] makers)
+    private static AudioClip[] Build(string key, params Func<AudioClip>[] makers) => ContentLibrary.Cached(key, () =>
     {
         var clips = new AudioClip[makers.Length];
         Parallel.For(0, makers.Length, i => clips[i] = makers[i]());
         return clips;
-    }
+    });
 
     // Barrels falling in: a falling whistle, then two plops as they land.
     private static AudioClip ItemsDrop()

@@ -8,9 +8,9 @@ public static class CreaturePictures
     /// <summary>Side of the pictures in pixels.</summary>
     public const int Size = 128;
 
-    private static readonly Lazy<Texture> bubble = new(Bubble);
-    private static readonly Lazy<Texture> warning = new(WarningTriangle);
-    private static readonly Lazy<Texture> hoverGlow = new(HoverGlow);
+    private static readonly Lazy<Texture> bubble = new(() => ContentLibrary.Cached("food_bubble", Bubble));
+    private static readonly Lazy<Texture> warning = new(() => ContentLibrary.Cached("warning_triangle", WarningTriangle));
+    private static readonly Lazy<Texture> hoverGlow = new(() => ContentLibrary.Cached("hover_glow", HoverGlow));
 
     /// <summary>The soft light ring laid on the water under a creature the pointer is over.</summary>
     public static Texture DrawHoverGlow() => hoverGlow.Value;
