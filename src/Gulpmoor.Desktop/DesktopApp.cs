@@ -174,10 +174,19 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 240);
-        WindowIcon.Apply();
         if (options.Window is null) FitToMonitor();
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        DrawStartFrame();
         return true;
+    }
+
+    // What the window shows from its first moment until the first scene draws: the menu's own colour, not a black or
+    // undefined picture, so the menu then appears on what was already there.
+    private static void DrawStartFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(UiRenderer.ToRaylib(Game.GameInfo.StartColor));
+        Raylib.EndDrawing();
     }
 
     // 1280x720 where it fits with room for title bar and panels; smaller screens get 85 % of their height.
@@ -240,7 +249,15 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         services.Display.Fullscreen = shownFullscreen = options.Fullscreen;
         services.Display.VSync = shownVSync = options.BenchFrames is null;
         world.Ui.TextMeasurer = fonts;
+        // Usually loaded by now; a first start still builds it. The window stays responsive meanwhile, and closing it quits.
+        while (Task.WaitAny([content], 15) < 0)
+        {
+            if (Raylib.WindowShouldClose()) quit = true;
+            DrawStartFrame();
+        }
         content.GetAwaiter().GetResult();
+        // The icon is generated art too, so it comes with the rest of the content.
+        WindowIcon.Apply();
         StartScene.RegisterScenes(world);
         StartSession(StartScene.Choose(world, options.Scene, log), seed);
         if (scriptCommands is not null) script = new ScriptRunner(scriptCommands, this);

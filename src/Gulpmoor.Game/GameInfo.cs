@@ -1,4 +1,5 @@
 using System.Reflection;
+using Gulpmoor.Engine;
 
 namespace Game;
 
@@ -6,6 +7,9 @@ namespace Game;
 public static class GameInfo
 {
     public const string Title = "Gulpmoor AR";
+
+    /// <summary>The colour behind the main menu: a window shows it while the game starts, so the menu appears on it.</summary>
+    public static Color StartColor => MenuLooks.Sea;
 
     /// <summary>The build's version from git (a tag, else the commit), stamped into every assembly at build time.</summary>
     public static string Version { get; } =

@@ -6,9 +6,7 @@ namespace Gulpmoor.Desktop;
 /// <summary>Sets the window icon from the game's icon art.</summary>
 public static unsafe class WindowIcon
 {
-    public const int Size = 64;
-
-    public static void Apply() => Apply(Game.UiArt.WindowIcon(Size));
+    public static void Apply() => Apply(Game.UiArt.WindowIcon(Game.UiArt.WindowIconSize));
 
     public static void Apply(ETexture icon)
     {

@@ -42,7 +42,7 @@ public static class ContentLibrary
             () => { foreach (var i in Enum.GetValues<UiIcon>()) UiArt.Icon(i); },
             () => { foreach (var i in Enum.GetValues<UiIcon>()) UiArt.IconButton(i, UiArt.DefaultColor(i)); },
             () => { UiArt.Panel(); UiArt.PanelDark(); foreach (var c in Enum.GetValues<ButtonColor>()) UiArt.Button(c); _ = UiArt.CostumeButtonBackgrounds; UiArt.SelectionCircle(); },
-            () => { UiArt.SharkSpeech(false); UiArt.SharkSpeech(true); foreach (var g in Enum.GetValues<GestureOverlay>()) UiArt.Gesture(g); UiArt.LoadingBlock(); UiArt.WindowIcon(); },
+            () => { UiArt.SharkSpeech(false); UiArt.SharkSpeech(true); foreach (var g in Enum.GetValues<GestureOverlay>()) UiArt.Gesture(g); UiArt.LoadingBlock(); UiArt.WindowIcon(); UiArt.WindowIcon(UiArt.WindowIconSize); },
             () => UiArt.SharePoster(),
             .. Enumerable.Range(0, UiArt.PosterTitles.Count).Select(i => (Action)(() => UiArt.CrossPromoPoster(i))),
         ];

@@ -216,6 +216,9 @@ public static class UiArt
     /// <summary>The game's share picture (1024 × 512): the three sharks at sea with barrels, sun and bubbles.</summary>
     public static Texture SharePoster() => Cached("share", () => Posters.Share());
 
+    /// <summary>Side of the icon a desktop window gets.</summary>
+    public const int WindowIconSize = 64;
+
     /// <summary>The window icon: a grinning shark on a sea-blue rounded square, at <paramref name="size"/> pixels.</summary>
     public static Texture WindowIcon(int size = 256) => Cached("window_" + size, () =>
     {
