@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         var crashes = new CrashHandler(Console.Error);
         crashes.WatchOtherThreads();
 
