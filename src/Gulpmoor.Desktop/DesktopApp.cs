@@ -457,6 +457,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
             throw new InvalidOperationException($"a fault forced at frame {fault} by --throw-at-frame");
         gpu!.BeginFrame();
         device!.BeginFrame();
+        fonts!.NextFrame();
         Raylib.BeginDrawing();
         drawing = true;
         // Everything is drawn in render pixels; a high-DPI window's point scale is left out.

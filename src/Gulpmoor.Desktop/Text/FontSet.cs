@@ -119,11 +119,12 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         {
             spacing = 0;
             // The draw size's glyph advances are rounded per face; scale spacing so the line keeps its measured width.
-            var drawn = Width(face, text, Bucket(fontSize), isBold) * (fontSize / Bucket(fontSize));
+            var size = face.Pick(Bucket(fontSize));
+            var drawn = Width(face, text, size, isBold) * (fontSize / size);
             var measured = Measure(text, fontSize, isBold);
             if (text.Length > 1 && drawn > 0) spacing = (measured - drawn) / (text.Length - 1);
             // Taken after measuring: a first text beyond ASCII reloads the face's sizes.
-            font = face.Get(Bucket(fontSize));
+            font = face.Get(size);
         }
         if (rotation == 0) Raylib.DrawTextEx(font, text, pos, fontSize, spacing, color);
         else Raylib.DrawTextPro(font, text, pivot, pivot - pos, rotation, fontSize, spacing, color);
@@ -151,6 +152,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         return Math.Min((s + 7) / 8 * 8, 256);
     }
 
+    /// <summary>Call once per drawn frame: sizes are rasterised once they have been drawn in a few frames running.</summary>
+    public void NextFrame()
+    {
+        regular?.Settling.NextFrame();
+        if (bold != regular) bold?.Settling.NextFrame();
+    }
+
     public void Dispose()
     {
         if (bold != regular) bold?.Dispose();
@@ -173,6 +181,21 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         private Face(string path) => Path = path;
 
         public string Path { get; }
+
+        /// <summary>A growing or shrinking label is at another size each frame; three frames at one size settle it.</summary>
+        public SizeSettling Settling { get; } = new(3);
+
+        /// <summary>The size to draw <paramref name="size"/> from: itself once loaded or settled, else the nearest
+        /// loaded size (the next larger one, which scales down cleanly, when there is one).</summary>
+        public int Pick(int size)
+        {
+            if (sizes.ContainsKey(size) || Settling.Settled(size)) return size;
+            int above = int.MaxValue, below = 0;
+            foreach (var s in sizes.Keys)
+                if (s >= size) above = Math.Min(above, s);
+                else below = Math.Max(below, s);
+            return above != int.MaxValue ? above : below;
+        }
 
         public static Face? TryOpen(string path)
         {
