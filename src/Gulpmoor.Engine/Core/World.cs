@@ -178,9 +178,12 @@ public sealed class World : IDisposable
         if (!toDestroy.Contains(obj)) toDestroy.Add(obj);
     }
 
+    private long objectsCreated;
+
     internal void Register(SceneObject obj)
     {
         obj.SceneName = ActiveSceneName;
+        obj.CreationOrder = ++objectsCreated;
         objects.Add(obj);
     }
 
@@ -430,6 +433,7 @@ public sealed class World : IDisposable
             if (o.Transform.Parent is { } p && !set.Contains(p.Object)) o.Transform.SetParent(null);
         Physics.Forget(set);
         Visibility.Forget(set);
+        Ui.Forget(set);
     }
 
     /// <summary>Destroys every object, persistent ones too (ends the run).</summary>

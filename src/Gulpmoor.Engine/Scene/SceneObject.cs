@@ -23,6 +23,10 @@ public sealed class SceneObject
     }
 
     public World World { get; }
+
+    /// <summary>Counts up as the world creates objects: earlier objects have smaller numbers.</summary>
+    internal long CreationOrder { get; set; }
+
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
     public Transform Transform { get; }

@@ -23,6 +23,8 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    protected internal override void OnAttached() => World.Ui.Register(this);
+
     /// <summary>Screen pixels per reference pixel for the current screen size and the player's interface size.</summary>
     public float ScaleFactor
     {

@@ -31,6 +31,8 @@ public sealed class EventSystem(World world)
     private readonly HashSet<int> seen = [];
     private readonly List<int> forgotten = [];
     private readonly List<Canvas> canvasBuffer = [];
+    // Every canvas, grid and scroll view of live objects, kept as they are added, so frames walk these and not every object.
+    private readonly List<Canvas> canvases = [];
     private readonly List<GridLayout> grids = [];
     private readonly List<ScrollRect> scrolls = [];
 
@@ -313,50 +315,55 @@ public sealed class EventSystem(World world)
     // The same into a reused buffer: hit tests run every frame the pointer is on screen.
     private List<Canvas> SortedRootCanvases()
     {
-        var canvases = canvasBuffer;
-        canvases.Clear();
-        var objects = World.Objects;
-        for (var k = 0; k < objects.Count; k++)
+        var roots = canvasBuffer;
+        roots.Clear();
+        foreach (var c in canvases)
         {
-            var o = objects[k];
-            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Get<Canvas>() is not { } c) continue;
+            var o = c.Object;
+            if (o.IsDestroyed || !o.ActiveInHierarchy || o.Get<Canvas>() != c) continue;
             var nested = false;
             for (var t = c.Transform.Parent; t is not null && !nested; t = t.Parent)
                 nested = t.Object.Get<Canvas>() is not null;
-            if (!nested) canvases.Add(c);
+            if (!nested) roots.Add(c);
         }
-        // Insertion sort: stable, so equal sort orders keep creation order; there are only a few canvases.
-        for (var i = 1; i < canvases.Count; i++)
+        // Insertion sort: stable, there are only a few canvases; equal sort orders keep the objects' creation order.
+        for (var i = 1; i < roots.Count; i++)
         {
-            var c = canvases[i];
+            var c = roots[i];
             var j = i - 1;
-            for (; j >= 0 && canvases[j].SortOrder > c.SortOrder; j--) canvases[j + 1] = canvases[j];
-            canvases[j + 1] = c;
+            for (; j >= 0 && DrawsAfter(roots[j], c); j--) roots[j + 1] = roots[j];
+            roots[j + 1] = c;
         }
-        return canvases;
+        return roots;
     }
+
+    private static bool DrawsAfter(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.Object.CreationOrder > b.Object.CreationOrder;
 
     /// <summary>Lays out every grid and keeps scroll contents in bounds, now (also done at the start of each frame; drawers call it too).</summary>
     public void ApplyLayouts()
     {
-        Fill(grids);
-        foreach (var grid in grids) grid.Apply();
+        // By index: a grid's layout may add objects (and so grids) of its own; those wait for the next call.
+        var count = grids.Count;
+        for (var i = 0; i < count; i++)
+            if (grids[i].Object.ActiveInHierarchy) grids[i].Apply();
         // Content that shrank, or a view that grew, must not leave the content pulled past its end.
-        Fill(scrolls);
-        foreach (var scroll in scrolls) scroll.Clamp();
+        count = scrolls.Count;
+        for (var i = 0; i < count; i++)
+            if (scrolls[i].Object.ActiveInHierarchy) scrolls[i].Clamp();
     }
 
-    private void Fill<T>(List<T> into) where T : Component
+    internal void Register(Canvas canvas) => canvases.Add(canvas);
+
+    internal void Register(GridLayout grid) => grids.Add(grid);
+
+    internal void Register(ScrollRect scroll) => scrolls.Add(scroll);
+
+    internal void Forget(HashSet<SceneObject> destroyed)
     {
-        into.Clear();
-        var objects = World.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var components = o.Components;
-            for (var k = 0; k < components.Count; k++) if (components[k] is T t) into.Add(t);
-        }
+        canvases.RemoveAll(c => destroyed.Contains(c.Object));
+        grids.RemoveAll(g => destroyed.Contains(g.Object));
+        scrolls.RemoveAll(s => destroyed.Contains(s.Object));
     }
 
     private static void Collect(SceneObject o, List<Graphic> into)

@@ -22,6 +22,8 @@ public sealed class GridLayout : Component
 
     protected internal override bool WantsEngineTick => true;
 
+    protected internal override void OnAttached() => World.Ui.Register(this);
+
     protected internal override void EngineTick(float deltaTime) => Apply();
 
     /// <summary>Number of columns used for the current width.</summary>

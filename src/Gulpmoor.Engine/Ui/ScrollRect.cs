@@ -20,6 +20,8 @@ public sealed class ScrollRect : Component
 
     public UiRect? Viewport => Object.Get<UiRect>();
 
+    protected internal override void OnAttached() => World.Ui.Register(this);
+
     /// <summary>Vertical position: 1 shows the top of the content, 0 its bottom (1 when the content fits).</summary>
     public float VerticalNormalizedPosition
     {

@@ -46,6 +46,42 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void Canvases_of_equal_order_draw_in_object_order_and_layouts_reach_only_live_active_objects()
+    {
+        using var host = NewHost();
+        var w = host.World;
+        // The first object gets its canvas last: the tie still goes by which object came first.
+        var first = new SceneObject(w, "First");
+        first.Add<UiRect>();
+        var second = w.CreateCanvas("Second");
+        var above = Panel(second.Object, "Above", 0, 0, 10, 10);
+        first.Add<Canvas>();
+        var below = Panel(first, "Below", 0, 0, 10, 10);
+        Assert.Equal(new Graphic[] { below, above }, w.Ui.CollectGraphics());
+
+        SceneObject Grid(string name, Transform parent)
+        {
+            var content = parent.Object.CreateUiObject(name);
+            content.SetAnchor(new(0, 1), Vector2.Zero, new(500, 0), pivot: new(0, 1));
+            content.Object.Add<GridLayout>().CellSize = new(100, 50);
+            content.Object.CreateUiObject("Cell");
+            return content.Object;
+        }
+        var shown = Grid("Shown", second.Transform);
+        var hidden = Grid("Hidden", second.Transform);
+        var gone = Grid("Gone", second.Transform);
+        hidden.SetActive(false);
+        w.Destroy(gone);
+        host.Step();
+        w.Ui.ApplyLayouts();
+        Assert.Equal(50, shown.Get<UiRect>()!.SizeDelta.Y);
+        Assert.Equal(0, hidden.Get<UiRect>()!.SizeDelta.Y);
+        hidden.SetActive(true);
+        w.Ui.ApplyLayouts();
+        Assert.Equal(50, hidden.Get<UiRect>()!.SizeDelta.Y);
+    }
+
+    [Fact]
     public void Pointer_over_ui_by_point_and_by_finger()
     {
         using var host = NewHost();
