@@ -7,7 +7,9 @@ namespace Gulpmoor.Desktop;
 /// <summary>The mesh shader: one key light plus ambient, material colour times vertex colour times texture; rigid skinning
 /// (each vertex follows one bone, named by an attribute) and surface waves happen here rather than on the CPU.</summary>
 /// <remarks>Attribute names are raylib's defaults, which it binds to fixed locations when linking; the bone attribute has
-/// a location of its own. Uniforms are sent only when they differ from what the shader holds.</remarks>
+/// a location of its own. Uniforms are sent only when they differ from what the shader holds. Draws without a texture of
+/// their own use a second program that does not sample one (the same colours: the default texture is plain white), since
+/// on a software rasteriser every texture fetch costs; the program is switched only when the next draw needs the other.</remarks>
 public sealed unsafe class LitShader : IDisposable
 {
     public const uint AttribPosition = 0;
@@ -62,7 +64,6 @@ public sealed unsafe class LitShader : IDisposable
         """;
 
     private const string Fragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
@@ -75,128 +76,157 @@ public sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             // Faces seen from behind (open meshes, quads) are lit like their front.
             if (!gl_FrontFacing) n = -n;
             float key = max(dot(n, lightDir), 0.0);
-            float rim = pow(1.0 - max(n.y, 0.0), 2.0) * 0.08;
+            // Squared by hand: pow() is a long polynomial per fragment on a software rasteriser.
+            float down = 1.0 - max(n.y, 0.0);
+            float rim = down * down * 0.08;
             vec3 light = mix(vec3(1.0), ambient + lightColor * key + rim, lit);
             finalColor = vec4(base.rgb * light, base.a);
         }
         """;
 
-    private readonly int locMvp;
-    private readonly int locNormal;
-    private readonly int locColor;
-    private readonly int locLightDir;
-    private readonly int locLightColor;
-    private readonly int locAmbient;
-    private readonly int locLit;
-    private readonly int locTexture;
-    private readonly int locBones;
-    private readonly int locBoneCount;
-    private readonly int locWaveShape;
-    private readonly int locWavePhase;
+    // Uniform locations of one program and the values it holds now (uniforms keep their values between binds).
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int Mvp, Normal, Color, LightDir, LightColor, Ambient, Lit, Bones, BoneCount, WaveShape, WavePhase;
+        public Vector4? HeldColor;
+        public float? HeldLit;
+        public int? HeldBoneCount;
+        public Vector4? HeldWaveShape;
+        public Vector2? HeldWavePhase;
+        public Vector3? HeldLightDir, HeldLightColor, HeldAmbient;
 
-    // What the shader holds now (uniforms keep their values between binds).
-    private Vector4? color;
-    private float? litValue;
-    private int? boneCount;
-    private Vector4? waveShape;
-    private Vector2? wavePhase;
-    private Vector3? lightDir, lightColor, ambient;
-    private bool bound;
+        public Program(bool withTexture)
+        {
+            var fragment = withTexture ? "#version 330\n#define TEXTURED\n" + Fragment : "#version 330\n" + Fragment;
+            Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("The mesh shader did not compile; the graphics driver needs OpenGL 3.3.");
+            Mvp = Raylib.GetShaderLocation(Shader, "mvp");
+            Normal = Raylib.GetShaderLocation(Shader, "matNormal");
+            Color = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            Bones = Raylib.GetShaderLocation(Shader, "boneRows");
+            BoneCount = Raylib.GetShaderLocation(Shader, "boneCount");
+            WaveShape = Raylib.GetShaderLocation(Shader, "waveShape");
+            WavePhase = Raylib.GetShaderLocation(Shader, "wavePhase");
+            if (!withTexture) return;
+            var texture = Raylib.GetShaderLocation(Shader, "texture0");
+            Rlgl.EnableShader(Shader.Id);
+            var unit = 0;
+            Rlgl.SetUniform(texture, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.DisableShader();
+        }
+    }
+
+    private readonly Program textured;
+    private readonly Program plain;
+    private Program? bound;
+    private bool inPass;
+    private uint boundTexture;
+
+    /// <summary>Programs bound since the counter was last cleared (a draw needing the other one switches).</summary>
+    public int ProgramBinds { get; private set; }
+
+    /// <summary>Textures bound since the counter was last cleared.</summary>
+    public int TextureBinds { get; private set; }
+
+    public void ResetCounters() => ProgramBinds = TextureBinds = 0;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("The mesh shader did not compile; the graphics driver needs OpenGL 3.3.");
-        locMvp = Raylib.GetShaderLocation(Shader, "mvp");
-        locNormal = Raylib.GetShaderLocation(Shader, "matNormal");
-        locColor = Raylib.GetShaderLocation(Shader, "colDiffuse");
-        locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
-        locLit = Raylib.GetShaderLocation(Shader, "lit");
-        locTexture = Raylib.GetShaderLocation(Shader, "texture0");
-        locBones = Raylib.GetShaderLocation(Shader, "boneRows");
-        locBoneCount = Raylib.GetShaderLocation(Shader, "boneCount");
-        locWaveShape = Raylib.GetShaderLocation(Shader, "waveShape");
-        locWavePhase = Raylib.GetShaderLocation(Shader, "wavePhase");
-        Rlgl.EnableShader(Shader.Id);
-        var unit = 0;
-        Rlgl.SetUniform(locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
+        textured = new Program(withTexture: true);
+        try { plain = new Program(withTexture: false); }
+        catch
+        {
+            Raylib.UnloadShader(textured.Shader);
+            throw;
+        }
     }
-
-    public Shader Shader { get; }
 
     /// <summary>Direction towards the key light, in world space.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.7f));
     public Vector3 LightColor { get; set; } = new(0.72f, 0.7f, 0.66f);
     public Vector3 Ambient { get; set; } = new(0.42f, 0.45f, 0.52f);
 
-    /// <summary>Binds the shader (once per pass) and sets the light if it changed.</summary>
+    /// <summary>Starts a pass of mesh draws; the program is bound by the first draw and kept while draws need it.</summary>
     public void Begin()
     {
-        if (bound) return;
-        bound = true;
-        Rlgl.EnableShader(Shader.Id);
-        Set(locLightDir, LightDirection, ref lightDir);
-        Set(locLightColor, LightColor, ref lightColor);
-        Set(locAmbient, Ambient, ref ambient);
+        if (inPass) return;
+        inPass = true;
+        bound = null;
+        boundTexture = uint.MaxValue;
     }
 
     /// <summary>Draws a vertex array with a model matrix (System.Numerics, row vectors) and the camera's view-projection;
-    /// <paramref name="bones"/> are the skin matrices of a skinned mesh, <paramref name="waves"/> move its surface.</summary>
+    /// <paramref name="bones"/> are the skin matrices of a skinned mesh, <paramref name="waves"/> move its surface.
+    /// A draw with raylib's default texture is drawn without sampling it.</summary>
     public void Draw(GpuResources.GpuMesh mesh, Matrix4x4 model, Matrix4x4 viewProjection, Vector4 color, uint textureId, bool lit,
         ReadOnlySpan<Matrix4x4> bones = default, WaveMotion? waves = null)
     {
+        var p = Use(textureId != Rlgl.GetTextureIdDefault());
         // rlgl uploads matrices as column-vector matrices; ours are row-vector, hence the transposes.
-        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(model * viewProjection));
+        Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(model * viewProjection));
         // Normals take the inverse transpose of the model; transposed once more for the upload, that is the inverse.
-        Rlgl.SetUniformMatrix(locNormal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
-        if (this.color != color)
+        Rlgl.SetUniformMatrix(p.Normal, Matrix4x4.Invert(model, out var inv) ? inv : Matrix4x4.Identity);
+        if (p.HeldColor != color)
         {
-            this.color = color;
-            Rlgl.SetUniform(locColor, &color, (int)ShaderUniformDataType.Vec4, 1);
+            p.HeldColor = color;
+            Rlgl.SetUniform(p.Color, &color, (int)ShaderUniformDataType.Vec4, 1);
         }
         var l = lit ? 1f : 0f;
-        if (litValue != l)
+        if (p.HeldLit != l)
         {
-            litValue = l;
-            Rlgl.SetUniform(locLit, &l, (int)ShaderUniformDataType.Float, 1);
+            p.HeldLit = l;
+            Rlgl.SetUniform(p.Lit, &l, (int)ShaderUniformDataType.Float, 1);
         }
         var count = bones.Length;
         if (count > 0)
         {
             // A row-vector matrix is its four rows one after another in memory.
-            fixed (Matrix4x4* p = bones) Rlgl.SetUniform(locBones, p, (int)ShaderUniformDataType.Vec4, count * 4);
+            fixed (Matrix4x4* b = bones) Rlgl.SetUniform(p.Bones, b, (int)ShaderUniformDataType.Vec4, count * 4);
         }
-        if (boneCount != count)
+        if (p.HeldBoneCount != count)
         {
-            boneCount = count;
-            Rlgl.SetUniform(locBoneCount, &count, (int)ShaderUniformDataType.Int, 1);
+            p.HeldBoneCount = count;
+            Rlgl.SetUniform(p.BoneCount, &count, (int)ShaderUniformDataType.Int, 1);
         }
         var shape = waves is { } w ? new Vector4(w.Amplitude, w.Frequency.X, w.Frequency.Y, w.CellFrequency) : Vector4.Zero;
-        if (waveShape != shape)
+        if (p.HeldWaveShape != shape)
         {
-            waveShape = shape;
-            Rlgl.SetUniform(locWaveShape, &shape, (int)ShaderUniformDataType.Vec4, 1);
+            p.HeldWaveShape = shape;
+            Rlgl.SetUniform(p.WaveShape, &shape, (int)ShaderUniformDataType.Vec4, 1);
         }
         if (waves is { } wv)
         {
             var phase = new Vector2(wv.Time * wv.Speed.X, wv.Time * wv.Speed.Y);
-            if (wavePhase != phase)
+            if (p.HeldWavePhase != phase)
             {
-                wavePhase = phase;
-                Rlgl.SetUniform(locWavePhase, &phase, (int)ShaderUniformDataType.Vec2, 1);
+                p.HeldWavePhase = phase;
+                Rlgl.SetUniform(p.WavePhase, &phase, (int)ShaderUniformDataType.Vec2, 1);
             }
         }
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(textureId);
+        if (p == textured)
+        {
+            // Bound on every textured draw all the same: uploading a texture in between moves the binding (the driver
+            // skips binding what is bound already).
+            if (textureId != boundTexture) TextureBinds++;
+            boundTexture = textureId;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(textureId);
+        }
         Rlgl.EnableVertexArray(mesh.Vao);
         if (mesh.Indexed) Rlgl.DrawVertexArrayElements(0, mesh.Count, null);
         else Rlgl.DrawVertexArray(0, mesh.Count);
@@ -205,10 +235,26 @@ public sealed unsafe class LitShader : IDisposable
 
     public void End()
     {
-        if (!bound) return;
-        bound = false;
+        if (!inPass) return;
+        inPass = false;
+        if (bound is null) return;
+        bound = null;
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    // Binds the program a draw needs, with the light if it changed since that program last had it.
+    private Program Use(bool withTexture)
+    {
+        var p = withTexture ? textured : plain;
+        if (bound == p) return p;
+        bound = p;
+        ProgramBinds++;
+        Rlgl.EnableShader(p.Shader.Id);
+        Set(p.LightDir, LightDirection, ref p.HeldLightDir);
+        Set(p.LightColor, LightColor, ref p.HeldLightColor);
+        Set(p.Ambient, Ambient, ref p.HeldAmbient);
+        return p;
     }
 
     private static void Set(int loc, Vector3 v, ref Vector3? held)
@@ -218,5 +264,9 @@ public sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(textured.Shader);
+        Raylib.UnloadShader(plain.Shader);
+    }
 }

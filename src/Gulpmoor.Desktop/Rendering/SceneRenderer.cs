@@ -7,12 +7,13 @@ namespace Gulpmoor.Desktop;
 
 /// <summary>Draws the world through its main camera: lit meshes, sprites and particle effects.</summary>
 /// <remarks>The camera's own view-projection is loaded as it is, so what is drawn lines up with the engine's hit tests.
-/// Opaque meshes go first; then transparent meshes and sprites by sorting layer, order and distance, far first;
-/// particles last, depth-tested but not writing depth.</remarks>
+/// Opaque meshes go first, near first and grouped by texture (see <see cref="OrderOpaque"/>); then transparent meshes and
+/// sprites by sorting layer, order and distance, far first; particles last, depth-tested but not writing depth.</remarks>
 public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLooks looks)
 {
     private readonly List<(Renderer Renderer, float Distance)> blended = [];
-    private readonly List<(MeshRenderer Renderer, float Distance)> opaque = [];
+    private readonly List<OpaqueDraw> opaque = [];
+    private readonly List<uint> groups = [];
     private readonly List<ParticleEffect> effects = [];
 
     /// <summary>Meshes, sprites and particles drawn in the last frame.</summary>
@@ -49,13 +50,13 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
             var transparent = r is SpriteRenderer || r.Material is { Transparent: true };
             var distance = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
             if (transparent) blended.Add((r, distance));
-            else if (r is MeshRenderer mr) opaque.Add((mr, distance));
+            // Textures are looked up (and uploaded if new) before the pass, so the pass only binds.
+            else if (r is MeshRenderer mr) opaque.Add(new OpaqueDraw(mr, distance, TextureOf(mr.Material)));
         }
-        // Near first: on a software rasteriser, what lies behind then fails the depth test before it is shaded.
-        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        OrderOpaque(opaque, groups);
         shader.Begin();
-        foreach (var (r, _) in opaque)
-            if (DrawMesh(r, viewProj)) meshes++;
+        foreach (var d in opaque)
+            if (DrawMesh(d.Renderer, viewProj, d.Texture)) meshes++;
 
         blended.Sort(static (a, b) =>
         {
@@ -70,7 +71,7 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
             if (r is MeshRenderer mr)
             {
                 shader.Begin();
-                if (DrawMesh(mr, viewProj)) meshes++;
+                if (DrawMesh(mr, viewProj, TextureOf(mr.Material))) meshes++;
                 shader.End();
             }
             else if (r is SpriteRenderer sr)
@@ -101,7 +102,35 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
         LastCounts = (meshes, sprites, particles);
     }
 
-    private bool DrawMesh(MeshRenderer r, Matrix4x4 viewProj)
+    /// <summary>An opaque mesh to draw: its distance from the eye (squared) and the texture it is drawn with.</summary>
+    public readonly record struct OpaqueDraw(MeshRenderer Renderer, float Distance, uint Texture);
+
+    /// <summary>Near first: on a software rasteriser, what lies behind then fails the depth test before it is shaded. Draws
+    /// sharing a texture are kept together, in the order of their nearest one, so each texture (and the program, as draws
+    /// without a texture share one) is bound once; within a group they stay near first.</summary>
+    public static void OrderOpaque(List<OpaqueDraw> draws, List<uint> groups)
+    {
+        draws.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        groups.Clear();
+        foreach (var d in draws)
+            if (!groups.Contains(d.Texture)) groups.Add(d.Texture);
+        if (groups.Count < 2) return;
+        // Stable by construction: one sweep per group, each keeping the near-first order.
+        var start = 0;
+        foreach (var texture in groups)
+            for (var i = start; i < draws.Count; i++)
+            {
+                if (draws[i].Texture != texture) continue;
+                var d = draws[i];
+                draws.RemoveAt(i);
+                draws.Insert(start++, d);
+            }
+    }
+
+    private uint TextureOf(Engine.Material? material) =>
+        material?.MainTexture is { } t ? gpu.Get(t).Id : Rlgl.GetTextureIdDefault();
+
+    private bool DrawMesh(MeshRenderer r, Matrix4x4 viewProj, uint texture)
     {
         // A skinned mesh goes up once as it is; its bones pose it in the vertex shader.
         var bones = ReadOnlySpan<Matrix4x4>.Empty;
@@ -116,7 +145,6 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
         if (mesh is null || gpu.Get(mesh) is not { } g) return false;
         var material = r.Material;
         var color = material?.Color ?? EColor.White;
-        var texture = material?.MainTexture is { } t ? gpu.Get(t).Id : Rlgl.GetTextureIdDefault();
         var model = r.LocalToWorld;
         // A mirrored object turns its triangles around.
         var mirrored = model.GetDeterminant() < 0;
