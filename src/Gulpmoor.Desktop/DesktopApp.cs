@@ -321,9 +321,6 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         var w = world!;
         device!.TickClock();
         CheckBugReportKey();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            w.Services.Display.Fullscreen = !w.Services.Display.Fullscreen;
         ApplyDisplay(w.Services.Display);
         w.Screen.Resize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -351,7 +348,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
 
     private bool shownFullscreen, shownVSync;
 
-    // The window follows what the game or F11 asked for.
+    // The window follows what the game or the fullscreen key asked for.
     private void ApplyDisplay(DisplayMode display)
     {
         if (display.Fullscreen != shownFullscreen)

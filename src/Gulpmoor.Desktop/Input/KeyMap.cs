@@ -29,9 +29,9 @@ public static class KeyMap
             return true;
         }
         // The number row by its digit, as on the key.
-        if (name.Length == 1 && name[0] is >= '1' and <= '6')
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
         {
-            key = Key.One + (name[0] - '1');
+            key = name[0] switch { '0' => Key.Zero, <= '6' => Key.One + (name[0] - '1'), _ => Key.Seven + (name[0] - '7') };
             return true;
         }
         return Enum.TryParse(name, ignoreCase: true, out key) && Enum.IsDefined(key) && !int.TryParse(name, out _);

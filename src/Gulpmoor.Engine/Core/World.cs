@@ -343,6 +343,10 @@ public sealed class World : IDisposable
     private void StepFrame(float deltaTime, Action? draw)
     {
         Time.Advance(deltaTime);
+        Services.Keys.Hear(Input);
+        if (Services.Keys.WentDown(Input, BoundAction.Fullscreen) ||
+            (Input.GetKeyDown(Key.Enter) && (Input.GetKey(Key.LeftAlt) || Input.GetKey(Key.RightAlt))))
+            Services.Display.Fullscreen = !Services.Display.Fullscreen;
         if (Input.GetKeyDown(Key.Escape) && BackKey.CloseTopmost(Services)) Input.Swallow(Key.Escape);
         Ui.ProcessInput();
 

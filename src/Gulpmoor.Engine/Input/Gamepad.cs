@@ -104,13 +104,14 @@ public sealed class Gamepad
         Pinch(input, deltaTime, screen.Height, size);
 
         Hold(input, PadButton.B, Key.Escape);
-        Hold(input, PadButton.LeftShoulder, Key.Q);
-        Hold(input, PadButton.RightShoulder, Key.E);
+        // The fixed second keys of lowering, raising and pausing, so the pad works whatever keys the player chose.
+        Hold(input, PadButton.LeftShoulder, Key.PageDown);
+        Hold(input, PadButton.RightShoulder, Key.PageUp);
         Hold(input, PadButton.Up, Key.Up);
         Hold(input, PadButton.Down, Key.Down);
         Hold(input, PadButton.Left, Key.Left);
         Hold(input, PadButton.Right, Key.Right);
-        Hold(input, PadButton.Start, Key.P);
+        Hold(input, PadButton.Start, Key.Pause);
 
         wasHeld.Clear();
         wasHeld.UnionWith(held);

@@ -16,6 +16,11 @@ public enum Key
     F9,
     // The number row: in a round they tap the creatures.
     One, Two, Three, Four, Five, Six,
+    // Further keys a player may put an action on (see KeyBindings); named as the window's keys are.
+    B, C, F, H, I, J, K, M, N, O, T, U, V, X, Y, Z, Seven, Eight, Nine, Zero,
+    F2, F3, F4, F5, F6, F7, F8, F10, F12, Home, End, Insert, Delete,
+    Minus, Equal, LeftBracket, RightBracket, Semicolon, Apostrophe, Comma, Period, Slash, Backslash, Grave,
+    LeftControl, RightControl,
 }
 
 /// <summary>This frame's touches and keys, fed by the host before each frame.</summary>

@@ -15,6 +15,9 @@ public sealed class PlatformServices
     /// <summary>Window or fullscreen, and vertical sync.</summary>
     public DisplayMode Display { get; } = new();
 
+    /// <summary>The keys of the room controls, pause, capture and fullscreen, as the player chose them.</summary>
+    public KeyBindings Keys { get; } = new();
+
     /// <summary>The share sheet; it belongs to the run, not to a scene, so it outlives scene loads.</summary>
     public ShareSheet Share { get; init; } = new();
 

@@ -79,8 +79,9 @@ public sealed class DeviceCamera
     public void Reset() => SetPose(StartPosition, StartYaw, StartPitch);
 
     /// <summary>Applies the held keys and the look drag for one frame.</summary>
-    public void Update(Input input, float deltaTime, TrackingRoom room)
+    public void Update(Input input, float deltaTime, TrackingRoom room, KeyBindings? keys = null)
     {
+        keys ??= DefaultKeys;
         var oldYaw = Yaw;
         var oldPitch = Pitch;
         var degrees = LOOK_DEGREES_PER_PIXEL * (float.IsFinite(LookSensitivity) ? Math.Max(0f, LookSensitivity) : 1f);
@@ -88,9 +89,9 @@ public sealed class DeviceCamera
         Pitch = Math.Clamp(Pitch + pendingLook.Y * degrees * (InvertVertical ? -1 : 1), -MAX_PITCH, MAX_PITCH);
         pendingLook = Vector2.Zero;
 
-        var forward = Held(input, Key.W, Key.Up) - Held(input, Key.S, Key.Down);
-        var right = Held(input, Key.D, Key.Right) - Held(input, Key.A, Key.Left);
-        var up = Held(input, Key.E, Key.PageUp) - Held(input, Key.Q, Key.PageDown);
+        var forward = Held(input, keys, BoundAction.WalkForward) - Held(input, keys, BoundAction.WalkBack);
+        var right = Held(input, keys, BoundAction.WalkRight) - Held(input, keys, BoundAction.WalkLeft);
+        var up = Held(input, keys, BoundAction.Raise) - Held(input, keys, BoundAction.Lower);
         var yawRad = Yaw * MathF.PI / 180f;
         var flatForward = new Vector3(MathF.Sin(yawRad), 0, MathF.Cos(yawRad));
         var flatRight = new Vector3(flatForward.Z, 0, -flatForward.X);
@@ -106,7 +107,9 @@ public sealed class DeviceCamera
         }
     }
 
-    private static float Held(Input input, Key a, Key b) => input.GetKey(a) || input.GetKey(b) ? 1f : 0f;
+    private static readonly KeyBindings DefaultKeys = new();
+
+    private static float Held(Input input, KeyBindings keys, BoundAction action) => keys.IsHeld(input, action) ? 1f : 0f;
 
     private static Vector3 Confine(Vector3 p, TrackingRoom room)
     {

@@ -19,7 +19,7 @@ public sealed class TrackingDriver : Behaviour
     {
         if (!Service.IsRunning) Service.StartSession(World);
         // The room's light switch.
-        if (World.Input.GetKeyDown(Key.L)) Service.RoomLightOn = !Service.RoomLightOn;
+        if (World.Services.Keys.WentDown(World.Input, BoundAction.Light)) Service.RoomLightOn = !Service.RoomLightOn;
         Service.Update(deltaTime);
         Follow();
     }

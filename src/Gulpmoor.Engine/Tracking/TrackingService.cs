@@ -120,7 +120,7 @@ public sealed class TrackingService
     public void Update(float deltaTime)
     {
         if (world is null) return;
-        Camera.Update(world.Input, deltaTime, Room);
+        Camera.Update(world.Input, deltaTime, Room, world.Services.Keys);
         SessionTime += deltaTime;
         if (Status.IsError()) return;
         if (FailAfterSeconds is { } failAt && SessionTime >= failAt)

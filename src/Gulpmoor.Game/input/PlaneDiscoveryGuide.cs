@@ -34,6 +34,9 @@ public sealed class PlaneDiscoveryGuide : Behaviour
     private bool m_IsLostTrackingDisplayed;
     private readonly List<TrackedSurface> m_DetectedPlanes = [];
     private Button? helpButton;
+    // The hint line and the help window name the keys the player chose.
+    private readonly KeyText hintText = new(), helpContentText = new(), helpKeysText = new();
+    private int helpKeysVersion = -1;
 
     public float DetectedPlaneElapsed => m_DetectedPlaneElapsed;
     public float NotDetectedPlaneElapsed => m_NotDetectedPlaneElapsed;
@@ -63,9 +66,16 @@ public sealed class PlaneDiscoveryGuide : Behaviour
     {
         yield return Wait.Until(() => LanguageController.Instance is not { IsInitialized: false });
         SetText(textMoreHelpTitle, GetString("ar_game_text_more_help_title"));
-        SetText(textMoreHelpContent, GetString("ar_game_text_more_help_content"));
-        SetText(textMoreHelpKeys, GetString(KEY_HELP_KEYS));
+        ShowHelpKeys();
         SetText(textMoreHelpGotIt, GetString("ar_game_text_more_help_got_it"));
+    }
+
+    private void ShowHelpKeys()
+    {
+        var keys = World.Services.Keys;
+        helpKeysVersion = keys.Version;
+        SetText(textMoreHelpContent, helpContentText.Get(GetString("ar_game_text_more_help_content"), keys));
+        SetText(textMoreHelpKeys, helpKeysText.Get(GetString(KEY_HELP_KEYS), keys));
     }
 
     private void OnHelpClicked() => m_MoreHelpWindow?.SetActive(true);
@@ -87,6 +97,7 @@ public sealed class PlaneDiscoveryGuide : Behaviour
     protected override void Update(float deltaTime)
     {
         UpdateDetectedPlaneTrackingState(deltaTime);
+        if (helpKeysVersion >= 0 && helpKeysVersion != World.Services.Keys.Version) ShowHelpKeys();
         UpdateUI();
         if (hintBubble is not null) hintBubble.Enabled = m_SharkUIText is { Text.Length: > 0 };
     }
@@ -121,13 +132,13 @@ public sealed class PlaneDiscoveryGuide : Behaviour
         if (tracking.Status == SessionStatus.LostTracking && tracking.LostTrackingReason != LostTrackingReason.None)
         {
             m_SharkUI?.SetActive(false);
-            SetText(m_SharkUIText, GetString(tracking.LostTrackingReason switch
+            SetText(m_SharkUIText, hintText.Get(GetString(tracking.LostTrackingReason switch
             {
                 LostTrackingReason.InsufficientLight => "ar_game_text_insufficient_light",
                 LostTrackingReason.ExcessiveMotion => "ar_game_text_excessive_motion",
                 LostTrackingReason.InsufficientFeatures => "ar_game_text_insufficient_features",
                 _ => "ar_game_text_tracking_lost",
-            }));
+            }), World.Services.Keys));
             m_IsLostTrackingDisplayed = true;
             return;
         }
@@ -138,7 +149,7 @@ public sealed class PlaneDiscoveryGuide : Behaviour
             if (m_NotDetectedPlaneElapsed <= OfferDetailedInstructionsDelay)
             {
                 m_SharkUI?.SetActive(true);
-                SetText(m_SharkUIText, GetString("ar_game_text_place_object"));
+                SetText(m_SharkUIText, hintText.Get(GetString("ar_game_text_place_object"), World.Services.Keys));
             }
         }
         else if (m_DetectedPlaneElapsed > k_HideGuideDelay)

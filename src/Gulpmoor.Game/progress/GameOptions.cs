@@ -2,7 +2,7 @@ using Gulpmoor.Engine;
 
 namespace Game;
 
-/// <summary>The desktop player's options: volumes, display, interface size and the room look, each under a key of its own
+/// <summary>The desktop player's options: volumes, display, interface size, the room look and the keys, each under a key of its own
 /// beside the settings of <see cref="GamePreferences"/>.</summary>
 /// <remarks>Nothing is written until the player changes an option, so a store from before these options loads as it was
 /// and a missing key reads as today's behaviour. Stored values outside their range read as the nearest allowed one.</remarks>
@@ -53,6 +53,62 @@ public readonly struct GameOptions(IPreferences store)
         var display = world.Services.Display;
         if (o.Fullscreen is { } full) display.Fullscreen = full;
         if (o.VSync is { } vsync) display.VSync = vsync;
+        o.ApplyBindings(world.Services.Keys, world.Services.Reporter);
+    }
+
+    /// <summary>Where the key of <paramref name="action"/> is stored (by the key's name) once the player moves it.</summary>
+    public static string BindingKey(BoundAction action) => "optionskey" + action.ToString().ToLowerInvariant();
+
+    /// <summary>The stored key of <paramref name="action"/>: null when none is stored, or when the stored name is no key
+    /// (then <paramref name="damaged"/> holds it).</summary>
+    public Key? Binding(BoundAction action, out string? damaged)
+    {
+        damaged = null;
+        var key = BindingKey(action);
+        if (!store.HasKey(key)) return null;
+        var name = store.GetString(key);
+        if (Enum.TryParse<Key>(name, out var k) && Enum.IsDefined(k) && !int.TryParse(name, out _)) return k;
+        damaged = name;
+        return null;
+    }
+
+    /// <summary>Stores the key of <paramref name="action"/>; its default is stored as no key at all, as before any change.</summary>
+    public void SetBinding(BoundAction action, Key key)
+    {
+        if (key == KeyBindings.Default(action)) store.DeleteKey(BindingKey(action));
+        else store.SetString(BindingKey(action), key.ToString());
+    }
+
+    /// <summary>Puts the stored keys into <paramref name="keys"/>. A name that is no key, or a key the rules refuse beside
+    /// the others (a store edited by hand), leaves that action on its default and is reported.</summary>
+    public void ApplyBindings(KeyBindings keys, IReporter reporter)
+    {
+        var actions = KeyBindings.Actions;
+        var wanted = new Key[actions.Count];
+        var stored = new bool[actions.Count];
+        for (var i = 0; i < actions.Count; i++)
+        {
+            var key = Binding(actions[i], out var damaged);
+            if (damaged is not null)
+                reporter.Report($"The stored key '{damaged}' for {actions[i]} is no key this game knows; {KeyBindings.Default(actions[i])} is used.");
+            stored[i] = key is not null;
+            wanted[i] = key ?? KeyBindings.Default(actions[i]);
+        }
+        for (var i = 0; i < actions.Count; i++)
+        {
+            if (!stored[i] || KeyRules.Check(wanted, actions[i], wanted[i]) is not { } refusal) continue;
+            wanted[i] = KeyBindings.Default(actions[i]);
+            reporter.Report($"The stored key for {actions[i]} cannot be used ({refusal}); {wanted[i]} is used.");
+        }
+        // A default can still meet a key moved onto it: then every key goes back to its default.
+        for (var i = 0; i < actions.Count; i++)
+        {
+            if (KeyRules.Check(wanted, actions[i], wanted[i]) is null) continue;
+            reporter.Report("The stored keys collide; every key is back on its default.");
+            for (var j = 0; j < actions.Count; j++) wanted[j] = KeyBindings.Default(actions[j]);
+            break;
+        }
+        for (var i = 0; i < actions.Count; i++) keys[actions[i]] = wanted[i];
     }
 
     private int Read(string key, int fallback, int min, int max) =>

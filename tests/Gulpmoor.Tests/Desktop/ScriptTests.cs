@@ -46,7 +46,7 @@ public sealed class ScriptParserTests
     [InlineData("wheel 0", "not a wheel turn")]
     [InlineData("wheel 1.5", "not a wheel turn")]
     [InlineData("key Hyper", "unknown key 'Hyper'")]
-    [InlineData("key 7", "unknown key '7'")]
+    [InlineData("key 12", "unknown key '12'")]
     [InlineData("screenshot", "takes FILE")]
     [InlineData("quit now", "no arguments")]
     public void A_bad_line_fails_with_its_number_and_the_reason(string line, string reason)

@@ -4,7 +4,7 @@ using MenuUI = Menu.UIController;
 namespace Game;
 
 /// <summary>The options sheet over the settings: four sliders with their captions on the left (music, effects, look speed,
-/// interface size), the display and look switches on the right.</summary>
+/// interface size), the display and look switches and the way to the keys sheet on the right.</summary>
 internal static class MenuOptionsScreen
 {
     private const int ROWS = 4;
@@ -34,6 +34,7 @@ internal static class MenuOptionsScreen
         options.displayText = MenuLooks.RowButton(right, "DisplayButton", 0, ROWS, ButtonColor.Blue, options.OnClickDisplay).Caption();
         options.vsyncText = MenuLooks.RowButton(right, "VSyncButton", 1, ROWS, ButtonColor.Sand, options.OnClickVSync).Caption();
         options.invertText = MenuLooks.RowButton(right, "InvertLookButton", 2, ROWS, ButtonColor.Sand, options.OnClickInvert).Caption();
+        options.keysText = MenuLooks.RowButton(right, "KeysButton", 3, ROWS, ButtonColor.Blue, () => KeysController.Instance?.Open()).Caption();
         panel.SetActive(false);
         return options;
     }

@@ -59,7 +59,7 @@ public static class MenuScene
 
         MenuMainScreen.Build(root, ui);
         var optionsCaption = MenuSettingsScreen.Build(root, ui);
-        MenuOptionsScreen.Build(root, ui, optionsCaption);
+        MenuKeysScreen.Build(root, MenuOptionsScreen.Build(root, ui, optionsCaption));
         MenuQuitScreen.Build(root, ui);
         MenuShopScreen.Build(root, ui);
         MenuGiftScreen.Build(root, ui);

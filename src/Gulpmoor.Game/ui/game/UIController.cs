@@ -97,10 +97,10 @@ public sealed class UIController : SingletonBehaviour<UIController>, IGameDispla
         var shown = Game is not null;
         if (canvasRoot is not null && canvasRoot.ActiveSelf != shown) canvasRoot.SetActive(shown);
         var input = World.Input;
-        if (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Pause)) PressPauseKey();
+        if (World.Services.Keys.WentDown(input, BoundAction.Pause)) PressPauseKey();
     }
 
-    // P and the Pause key press the pause button, or the resume button while paused, and only while that button is on
+    // The pause key (P unless the player chose another) and the Pause key press the pause button, or the resume button while paused, and only while that button is on
     // screen: its own handler then decides, so the key does nothing where a click would do nothing.
     private void PressPauseKey()
     {

@@ -7,11 +7,11 @@ namespace Menu;
 /// <remarks>
 /// On creation it makes sure the two objects that live for the whole run exist (the audio holder and the games-service
 /// controller), creating each from its template only when none is alive, so coming back from the game creates nothing.
-/// Every frame it hands the back key to the menu interface and saves a screen capture on S.
+/// Every frame it hands the back key to the menu interface and saves a screen capture on the capture key (S at first).
 /// </remarks>
 public sealed class MenuController : SingletonBehaviour<MenuController>
 {
-    /// <summary>File name of the S-key capture, saved in the user's pictures folder.</summary>
+    /// <summary>File name of the capture key's picture, saved in the user's pictures folder.</summary>
     public const string CAPTURE_FILE_NAME = "SomeLevel.png";
 
     private MenuState menuState;
@@ -45,7 +45,7 @@ public sealed class MenuController : SingletonBehaviour<MenuController>
         var input = World.Input;
         // The options sheet lies over the settings and closes first.
         if (input.GetKeyDown(Key.Escape) && OptionsController.Instance?.Close() != true) UIController.Instance?.BackButton();
-        if (input.GetKeyDown(Key.S)) CaptureScreen();
+        if (World.Services.Keys.WentDown(input, BoundAction.Capture)) CaptureScreen();
     }
 
     /// <summary>Back to the main screen with an empty history.</summary>

@@ -27,7 +27,7 @@ public sealed class OptionsController : SingletonBehaviour<OptionsController>
     public Label? titleText;
     public Slider? musicSlider, effectsSlider, lookSlider, scaleSlider;
     public Label? musicText, effectsText, lookText, scaleText;
-    public Label? displayText, vsyncText, invertText;
+    public Label? displayText, vsyncText, invertText, keysText;
     // The caption of the settings screen's button that opens this sheet.
     public Label? settingsButtonText;
     public const string KEY_SETTINGS_BUTTON = "menu_ui_settings_options";
@@ -56,9 +56,10 @@ public sealed class OptionsController : SingletonBehaviour<OptionsController>
         Show();
     }
 
-    /// <summary>Back to the settings; false when the sheet was not open.</summary>
+    /// <summary>Back to the settings, or from the keys sheet back to these options; false when neither was open.</summary>
     public bool Close()
     {
+        if (KeysController.Instance?.Close() == true) return true;
         if (!IsOpen) return false;
         Click();
         panel!.SetActive(false);
@@ -114,6 +115,7 @@ public sealed class OptionsController : SingletonBehaviour<OptionsController>
         if (displayText is not null) displayText.Text = Text(Display.Fullscreen ? KEY_FULLSCREEN : KEY_WINDOW);
         if (vsyncText is not null) vsyncText.Text = Text(Display.VSync ? KEY_VSYNC_ON : KEY_VSYNC_OFF);
         if (invertText is not null) invertText.Text = Text(Options.InvertLook ? KEY_INVERT_ON : KEY_INVERT_OFF);
+        if (keysText is not null) keysText.Text = Text(KeysController.KEY_TITLE);
     }
 
     private static void Percent(Label? label, string key, Slider? slider)

@@ -75,10 +75,10 @@ public sealed class GamepadTests
 
         pad.SetButton(PadButton.RightShoulder, true);
         f.Host.Step();
-        Assert.True(f.World.Input.GetKey(Key.E));
+        Assert.True(f.World.Input.GetKey(Key.PageUp));
         pad.Connected = false;
         f.Host.Step();
-        Assert.False(f.World.Input.GetKey(Key.E));
+        Assert.False(f.World.Input.GetKey(Key.PageUp));
         Assert.Null(pad.Pointer);
         Assert.Equal(GameState.Playing, f.Gc.GameState);
     }

@@ -6,7 +6,8 @@ namespace Gulpmoor.Tests.GameTests.input;
 
 public sealed class PlaneDiscoveryGuideTests
 {
-    private static string Str(string key) => LanguageController.Instance!.GetLanguageString(key);
+    // The text as the player reads it with the keys as they come.
+    private static string Str(string key) => KeyNames.Fill(LanguageController.Instance!.GetLanguageString(key), new KeyBindings(), KeyNames.Text);
 
     [Fact]
     public void WithDefaultDelaysTheHintsComeInTurn()

@@ -41,6 +41,13 @@ internal static class LanguageKeys
         "menu_ui_settings_options", "menu_ui_options", "menu_ui_options_music_volume", "menu_ui_options_effects_volume",
         "menu_ui_options_look_sensitivity", "menu_ui_options_interface_scale", "menu_ui_options_window", "menu_ui_options_fullscreen",
         "menu_ui_options_vsync_on", "menu_ui_options_vsync_off", "menu_ui_options_invert_on", "menu_ui_options_invert_off",
+        // Menu: keys
+        "menu_ui_options_keys", "menu_ui_keys_walk_forward", "menu_ui_keys_walk_back", "menu_ui_keys_walk_left", "menu_ui_keys_walk_right",
+        "menu_ui_keys_raise", "menu_ui_keys_lower", "menu_ui_keys_light", "menu_ui_keys_pause", "menu_ui_keys_capture",
+        "menu_ui_keys_fullscreen", "menu_ui_keys_reset", "menu_ui_keys_hint", "menu_ui_keys_listening", "menu_ui_keys_set",
+        "menu_ui_keys_taken", "menu_ui_keys_kept", "menu_ui_keys_cancelled", "menu_ui_keys_defaults",
+        "menu_ui_key_up", "menu_ui_key_down", "menu_ui_key_left", "menu_ui_key_right", "menu_ui_key_left_shift",
+        "menu_ui_key_right_shift", "menu_ui_key_left_control", "menu_ui_key_right_control", "menu_ui_key_space",
         // Menu: sharing the game
         "share_game_subject", "share_game_content",
         // Menu: quit screen and rating

@@ -12,6 +12,7 @@ public sealed class KeyboardFocusTests
         { "Main", [] },
         { "Settings", ["SettingsButton"] },
         { "Options", ["SettingsButton", "OptionsButton"] },
+        { "Keys", ["SettingsButton", "OptionsButton", "KeysButton"] },
         { "Customize", ["CustomizeButton"] },
         { "Quit", ["key:Escape"] },
         { "DailyReward", ["!", "DailyRewardButton"] },

@@ -42,5 +42,20 @@ public sealed class MenuFixture : IDisposable
         [.. new[] { "UIMain", "UISettings", "UIQuit", "UICustomize", "UIDailyReward", "UILoading" }
             .Where(n => Host.GetObject(n).ActiveSelf)];
 
+    /// <summary>A new run on this run's store, as a restart gives; this one is disposed.</summary>
+    public MenuFixture Restart()
+    {
+        var store = Host.Preferences;
+        // A key holding a string reads as the default when asked for an int, and the other way round.
+        var values = store.Keys.Select(k => (k, s: store.GetString(k, "\0"), i: store.GetInt(k))).ToList();
+        Dispose();
+        return new MenuFixture(p =>
+        {
+            foreach (var (k, s, i) in values)
+                if (s == "\0") p.SetInt(k, i);
+                else p.SetString(k, s);
+        });
+    }
+
     public void Dispose() => Host.Dispose();
 }

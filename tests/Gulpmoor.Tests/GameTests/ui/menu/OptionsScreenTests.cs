@@ -29,20 +29,7 @@ public sealed class OptionsScreenTests : IDisposable
         Host.Step(2);
     }
 
-    // The store of this run carried into a new one, as a restart does.
-    private void Restart()
-    {
-        var store = Host.Preferences;
-        // A key holding a string reads as the default when asked for an int, and the other way round.
-        var values = store.Keys.Select(k => (k, s: store.GetString(k, "\0"), i: store.GetInt(k))).ToList();
-        menu.Dispose();
-        menu = new MenuFixture(p =>
-        {
-            foreach (var (k, s, i) in values)
-                if (s == "\0") p.SetInt(k, i);
-                else p.SetString(k, s);
-        });
-    }
+    private void Restart() => menu = menu.Restart();
 
     private float? MusicVolume()
     {
