@@ -10,11 +10,19 @@ internal static class MenuKeysScreen
     private const int ROWS = 5;
     private static readonly Vector2 RowGap = new(0, 8);
     // Within a row: the caption on the left, the key's button from this fraction of the row on.
-    private const float KEY_FROM = 0.56f;
+    private const float KEY_FROM = 0.54f;
     // The band under the columns: the message line and, right of it, the reset button.
-    private const float BAND_HEIGHT = 46, BAND_GAP = 10, RESET_FROM = 0.62f;
-    private static readonly TextStyle CaptionText = new(22, MenuLooks.Ink, Bold: true, AutoShrink: true, MinSize: 11, WordWrap: false,
+    private const float BAND_HEIGHT = 46, BAND_GAP = 10, RESET_FROM = 0.58f;
+    // A long caption takes two lines rather than shrinking out of sight. Not bold: labels are measured at the regular
+    // weight, and a bold caption close to its width would run into the key's button.
+    private static readonly TextStyle CaptionText = new(22, MenuLooks.Ink, AutoShrink: true, MinSize: 10,
         Align: HorizontalAlign.Left);
+    // The key's name fills its small button: less inset than the menu's wide buttons have.
+    private static readonly ButtonStyle KeyButton = MenuLooks.Button with
+    {
+        Caption = MenuLooks.Button.Caption with { Size = 24, MinSize = 11 },
+        CaptionShrink = new Vector2(10, 4),
+    };
     private static readonly TextStyle MessageText = new(19, MenuLooks.Ink, AutoShrink: true, MinSize: 10, Align: HorizontalAlign.Left);
 
     public static KeysController Build(SceneObject root, OptionsController options)
@@ -43,7 +51,7 @@ internal static class MenuKeysScreen
             Layout.Slice(row, i % ROWS, ROWS, rows: true, RowGap);
             var caption = row.Object.Text(action + "Text", CaptionText);
             Layout.Fraction(caption.UiRect!, new(0, 0), new(KEY_FROM, 1));
-            var button = row.Object.TextButton("Key" + action + "Button", MenuLooks.Button, ButtonColor.Sand, () => keys.OnClickAction(action));
+            var button = row.Object.TextButton("Key" + action + "Button", KeyButton, ButtonColor.Sand, () => keys.OnClickAction(action));
             Layout.Offsets(button.Rect(), new(KEY_FROM, 0), new(1, 1), new(gap / 2, 0), Vector2.Zero);
             keys.actionTexts[i] = caption;
             keys.keyTexts[i] = button.Caption();

@@ -67,11 +67,46 @@ public sealed class TextFitTests
         Assert.True(overflows.Count == 0, $"{language} {width}x{height}: " + string.Join("; ", overflows));
     }
 
-    private static HeadlessHost Host(string language, int width, int height)
+    // The options and keys sheets in the smallest window at the smallest and largest interface size, with every message
+    // the keys sheet can show (the longest key and action names in it) and every action on its longest key name.
+    [Theory]
+    [InlineData("English", 100)]
+    [InlineData("English", 150)]
+    [InlineData("Slovak", 100)]
+    [InlineData("Slovak", 150)]
+    public void OptionSheets_TextsFitTheirLabels(string language, int scale)
+    {
+        using var host = Host(language, 1024, 600, p => p.SetInt(GameOptions.KEY_INTERFACE_SCALE, scale));
+        GameScenes.RegisterAll(host.World);
+        host.LoadScene(MenuScene.NAME);
+        Assert.True(host.StepUntil(() => LanguageController.Instance?.IsInitialized == true, 5));
+        host.Step(3);
+        Menu.UIController.Instance!.UpdateUI(Menu.MenuState.Settings);
+        OptionsController.Instance!.Open();
+        host.Step();
+        var overflows = DrawnOverflows(host.World, "options").ToList();
+        KeysController.Instance!.Open();
+        host.Step();
+        overflows.AddRange(DrawnOverflows(host.World, "keys"));
+
+        static string Text(string key) => LanguageController.Instance!.GetLanguageString(key);
+        var keyNames = Enum.GetValues<Key>().Select(k => KeysController.KeyName(k)).ToList();
+        var key = keyNames.MaxBy(n => n.Length)!;
+        var action = KeyBindings.Actions.Select(KeysController.ActionName).MaxBy(n => n.Length)!;
+        string[] messages = [Text(KeysController.KEY_HINT), Text(KeysController.KEY_CANCELLED), Text(KeysController.KEY_DEFAULTS),
+            string.Format(Text(KeysController.KEY_LISTENING), action), string.Format(Text(KeysController.KEY_SET), action, key),
+            string.Format(Text(KeysController.KEY_TAKEN), key, action), string.Format(Text(KeysController.KEY_KEPT), key)];
+        foreach (var m in messages) overflows.AddRange(Overflow(KeysController.Instance.messageText, m, "keys message"));
+        foreach (var caption in KeysController.Instance.keyTexts) overflows.AddRange(Overflow(caption, key, "key"));
+        Assert.True(overflows.Count == 0, $"{language} {scale} %: " + string.Join("; ", overflows));
+    }
+
+    private static HeadlessHost Host(string language, int width, int height, Action<IPreferences>? seed = null)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GamePreferences.KEY_MUSIC, 0);
         prefs.SetInt(GamePreferences.KEY_SOUND, 0);
+        seed?.Invoke(prefs);
         return new HeadlessHost(new HeadlessOptions { Language = language, Width = width, Height = height, Preferences = prefs });
     }
 
