@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using Game;
 using Gulpmoor.Engine;
 using Raylib_cs;
@@ -63,7 +62,9 @@ public sealed partial class DesktopApp : IReplayHost
     }
 
     /// <summary>The seed of this run: the one asked for, else a fresh one (a recording needs to know it).</summary>
-    private int Seed() => options.Seed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
+    /// <remarks>From a new GUID's random bits: the system's random source, without loading the crypto library (about
+    /// 5 MB resident and its start-up), which nothing else of a start needs.</remarks>
+    private int Seed() => options.Seed ?? (int)(BitConverter.ToUInt32(Guid.NewGuid().ToByteArray()) & int.MaxValue);
 
     /// <summary>Loads the first scene: through the recorder, or as the replay's header says.</summary>
     private void StartSession(string startScene, int seed)
