@@ -6,25 +6,25 @@ using Gulpmoor.Engine;
 namespace Game;
 
 /// <summary>
-/// Generated pictures, models and sounds kept in one file of the cache folder, so a start loads them instead of
-/// generating them again. The file is stamped with <see cref="BuildVersion"/>: a file from another build, or a damaged
-/// one, is ignored (with a log line) and written anew once the content is built.
+/// Generated pictures, models and sounds kept in one file of the cache folder, so a start reads them, each when first
+/// asked for, instead of generating them all. The file is stamped with <see cref="BuildVersion"/>: a file from another
+/// build, or a damaged one, is ignored (with a log line) and written anew once the content is built.
 /// </summary>
-public sealed class ContentCache
+public sealed class ContentCache : IDisposable
 {
     public const string FileName = "content.pack";
 
     private readonly Action<string> log;
     private readonly string version;
-    private readonly IReadOnlyDictionary<string, object[]> kept;
-    private readonly ConcurrentDictionary<string, object[]> used = new();
-    private int loaded, built;
+    private readonly AssetPackReader? pack;
+    private readonly ConcurrentDictionary<string, object[]> made = new();
+    private int loaded, built, forgotten;
 
-    private ContentCache(string path, string version, IReadOnlyDictionary<string, object[]> kept, Action<string> log)
+    private ContentCache(string path, string version, AssetPackReader? pack, Action<string> log)
     {
         Path = path;
         this.version = version;
-        this.kept = kept;
+        this.pack = pack;
         this.log = log;
     }
 
@@ -39,26 +39,30 @@ public sealed class ContentCache
 
     public string Path { get; }
 
+    /// <summary>Whether an intact file of this build was found: entries are read from it as they are asked for.</summary>
+    public bool FromFile => pack is not null;
+
     /// <summary>Entries taken from the file so far.</summary>
     public int Loaded => loaded;
 
-    /// <summary>Entries generated so far because the file lacked them.</summary>
+    /// <summary>Entries made so far because the file lacked them (or had them damaged).</summary>
     public int Built => built;
 
-    /// <summary>Reads the file in <paramref name="folder"/>; a missing, unreadable, damaged or other build's file gives
-    /// an empty cache (said in <paramref name="log"/>, except a missing file).</summary>
+    /// <summary>Opens the file in <paramref name="folder"/>; a missing, unreadable, damaged or other build's file gives
+    /// an empty cache (said in <paramref name="log"/>, except a missing file) that <see cref="Save"/> fills.</summary>
     public static ContentCache Open(string folder, Action<string> log, string? version = null)
     {
         version ??= BuildVersion;
         var path = System.IO.Path.Combine(folder, FileName);
-        IReadOnlyDictionary<string, object[]> kept = new Dictionary<string, object[]>();
+        AssetPackReader? pack = null;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            var contents = AssetPack.Read(file, version);
-            if (contents.Status == AssetPackStatus.Loaded) kept = contents.Entries;
-            else if (contents.Status == AssetPackStatus.OtherVersion) log($"The content cache {path} is from another build; the content is built anew.");
-            else log($"The content cache {path} is damaged ({contents.Problem}); the content is built anew.");
+            // Kept open while the game runs; the next build's start may still replace or remove it meanwhile.
+            var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16);
+            var reader = AssetPackReader.Open(file, version);
+            if (reader.Status == AssetPackStatus.Loaded) pack = reader;
+            else if (reader.Status == AssetPackStatus.OtherVersion) log($"The content cache {path} is from another build; the content is built anew.");
+            else log($"The content cache {path} is damaged ({reader.Problem}); the content is built anew.");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -68,34 +72,42 @@ public sealed class ContentCache
         {
             log($"Cannot read the content cache {path}: {e.Message}; the content is built anew.");
         }
-        return new ContentCache(path, version, kept, log);
+        return new ContentCache(path, version, pack, log);
     }
 
-    /// <summary>The content under <paramref name="key"/>: from the file when it holds it in the shape asked for, else
-    /// made by <paramref name="make"/>. <typeparamref name="T"/> is a texture, mesh or clip, or an array of one of them.</summary>
+    /// <summary>The content under <paramref name="key"/>: from the file when it holds it intact and in the shape asked
+    /// for, else made by <paramref name="make"/>. <typeparamref name="T"/> is a texture, mesh or clip, or an array of one
+    /// of them. A damaged entry is logged and the file removed, so the next start writes it whole again.</summary>
     public T Get<T>(string key, Func<T> make) where T : class
     {
-        if (kept.TryGetValue(key, out var items) && Shape<T>(items) is { } found)
+        string? problem = null;
+        if (pack is not null && pack.Read(key, out problem) is { } items && Shape<T>(items) is { } found)
         {
             Interlocked.Increment(ref loaded);
-            used[key] = items;
             return found;
         }
-        var made = make();
+        if (problem is not null && Interlocked.Exchange(ref forgotten, 1) == 0)
+        {
+            log($"The content cache {Path} is damaged ({problem}); it is built anew on the next start.");
+            try { File.Delete(Path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        var value = make();
         Interlocked.Increment(ref built);
-        used[key] = made is Array array ? [.. array.Cast<object>()] : [made];
-        return made;
+        // Without a file all content is made, and kept for the file Save writes.
+        if (pack is null) made[key] = value is Array array ? [.. array.Cast<object>()] : [value];
+        return value;
     }
 
-    /// <summary>Writes everything asked for so far, when any of it had to be built; returns whether it wrote. A failure
-    /// is logged and leaves the old file (or none): the next start builds again.</summary>
+    /// <summary>Without an intact file: writes everything made so far; returns whether it wrote. A failure is logged and
+    /// leaves the old file (or none): the next start builds again.</summary>
     public bool Save()
     {
-        if (built == 0) return false;
+        if (pack is not null || built == 0) return false;
         try
         {
-            // Not flushed to the disk: a file cut off by a power cut fails its checksum and is built again.
-            AtomicFile.Write(Path, s => AssetPack.Write(s, version, used.OrderBy(e => e.Key, StringComparer.Ordinal)), flushToDisk: false);
+            // Not flushed to the disk: a file cut off by a power cut fails its checksums and is built again.
+            AtomicFile.Write(Path, s => AssetPack.Write(s, version, made.OrderBy(e => e.Key, StringComparer.Ordinal)), flushToDisk: false);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
@@ -104,6 +116,8 @@ public sealed class ContentCache
             return false;
         }
     }
+
+    public void Dispose() => pack?.Dispose();
 
     private static T? Shape<T>(object[] items) where T : class
     {

@@ -32,7 +32,7 @@ public sealed class ContentCacheWindowTests(XDisplay display) : IDisposable
 
         // The file written anew holds what this process generates (the same build): pictures, models and sounds alike.
         var log = new List<string>();
-        var cache = ContentCache.Open(Path.GetDirectoryName(pack)!, log.Add);
+        using var cache = ContentCache.Open(Path.GetDirectoryName(pack)!, log.Add);
         var food = cache.Get("food_good", () => Array.Empty<Gulpmoor.Engine.Texture>());
         var shark = cache.Get("model_shark", () => new Gulpmoor.Engine.Mesh());
         var music = cache.Get("sounds_music", () => new Gulpmoor.Engine.AudioClip("none", []));

@@ -9,8 +9,9 @@ public static class ContentLibrary
     public static Task CacheSaved { get; private set; } = Task.CompletedTask;
 
     /// <summary>Starts building every picture, model and sound; the returned task ends when all are in memory. With a
-    /// <paramref name="cacheFolder"/> they are loaded from its file where it holds them, and what had to be built is
-    /// written there afterwards (<see cref="CacheSaved"/>), off the returned task.</summary>
+    /// <paramref name="cacheFolder"/> whose file this build wrote, nothing is built: each piece is read from the file
+    /// when first asked for. Else all are built and written there afterwards (<see cref="CacheSaved"/>), off the
+    /// returned task.</summary>
     public static Task WarmUpAsync(string? cacheFolder = null, Action<string>? log = null)
     {
         if (cacheFolder is null) return BuildAll();
@@ -18,13 +19,15 @@ public static class ContentLibrary
         {
             var opened = ContentCache.Open(cacheFolder, log ?? (_ => { }));
             Volatile.Write(ref cache, opened);
+            // Read as the game asks, for the rest of the run: a start loads only what its first screens show.
+            if (opened.FromFile) return;
             try { await BuildAll().ConfigureAwait(false); }
             finally { Volatile.Write(ref cache, null); }
             if (opened.Built > 0) CacheSaved = Task.Run(opened.Save);
         });
     }
 
-    /// <summary>Generated content under <paramref name="key"/>: from the cache while a warm-up has one, else made now.</summary>
+    /// <summary>Generated content under <paramref name="key"/>: from the cache while there is one, else made now.</summary>
     internal static T Cached<T>(string key, Func<T> make) where T : class =>
         Volatile.Read(ref cache) is { } c ? c.Get(key, make) : make();
 

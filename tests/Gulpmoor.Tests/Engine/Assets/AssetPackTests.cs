@@ -34,60 +34,85 @@ public class AssetPackTests
         return s.ToArray();
     }
 
-    private static AssetPackContents Unpack(byte[] bytes, string version = "v1") => AssetPack.Read(new MemoryStream(bytes), version);
+    private static AssetPackReader Open(byte[] bytes, string version = "v1") => AssetPackReader.Open(new MemoryStream(bytes), version);
+
+    private static Dictionary<string, object[]> ReadAll(AssetPackReader pack) =>
+        pack.Keys.ToDictionary(k => k, k => pack.Read(k, out _) ?? throw new InvalidDataException(k));
 
     [Fact]
     public void What_is_read_back_is_what_was_written()
     {
         var written = Sample();
-        var read = Unpack(Pack(written));
+        using var pack = Open(Pack(written));
 
-        Assert.Equal(AssetPackStatus.Loaded, read.Status);
+        Assert.Equal(AssetPackStatus.Loaded, pack.Status);
+        var read = ReadAll(pack);
         // Written again, the read entries give the same bytes: every field and array came back.
-        Assert.Equal(Pack(written), Pack(read.Entries));
-        Assert.Equal(((Mesh)written["models"][0]).Colors, ((Mesh)read.Entries["models"][0]).Colors);
-        Assert.Null(((Mesh)read.Entries["models"][1]).UVs);
+        Assert.Equal(Pack(written), Pack(read));
+        Assert.Equal(((Mesh)written["models"][0]).Colors, ((Mesh)read["models"][0]).Colors);
+        Assert.Null(((Mesh)read["models"][1]).UVs);
+        Assert.Null(pack.Read("no such entry", out var problem));
+        Assert.Null(problem);
     }
 
     [Fact]
     public void A_pack_of_another_version_is_refused_without_reading_it()
     {
-        var read = Unpack(Pack(Sample(), "build A"), "build B");
+        using var pack = Open(Pack(Sample(), "build A"), "build B");
 
-        Assert.Equal(AssetPackStatus.OtherVersion, read.Status);
-        Assert.Empty(read.Entries);
-        Assert.Contains("build A", read.Problem);
+        Assert.Equal(AssetPackStatus.OtherVersion, pack.Status);
+        Assert.Empty(pack.Keys);
+        Assert.Contains("build A", pack.Problem);
     }
 
-    public static TheoryData<string> Damages => ["empty", "not a pack", "cut after the header", "cut in a picture", "last byte missing",
-        "a pixel changed", "the checksum changed", "a huge array length", "a byte added"];
+    // The first picture's pixels follow its name "tile" and its width and height.
+    private static int PixelsAt(byte[] pack) => pack.AsSpan().IndexOf("tile"u8) + 4 + 8;
+
+    public static TheoryData<string> DamagesSeenAtOpen => ["empty", "not a pack", "cut in the index", "cut in a picture", "last byte missing",
+        "a key changed", "the index checksum changed", "a byte added"];
 
     [Theory]
-    [MemberData(nameof(Damages))]
-    public void A_damaged_pack_is_reported_and_none_of_it_is_used(string damage)
+    [MemberData(nameof(DamagesSeenAtOpen))]
+    public void A_damaged_or_cut_pack_is_refused_at_once(string damage)
     {
         var good = Pack(Sample());
-        // The first picture's pixels follow its name "tile" and its width and height.
-        var pixelsAt = good.AsSpan().IndexOf("tile"u8) + 4 + 8;
         var damaged = damage switch
         {
             "empty" => [],
             "not a pack" => "GULPMOOR save file, not a pack at all"u8.ToArray(),
-            "cut after the header" => good[..20],
-            "cut in a picture" => good[..(pixelsAt + 5)],
+            "cut in the index" => good[..30],
+            "cut in a picture" => good[..(PixelsAt(good) + 5)],
             "last byte missing" => good[..^1],
-            "a pixel changed" => Changed(good, pixelsAt + 3),
-            "the checksum changed" => Changed(good, good.Length - 2),
-            "a huge array length" => Replaced(good, pixelsAt - 8, BitConverter.GetBytes(int.MaxValue)),
+            "a key changed" => Changed(good, good.AsSpan().IndexOf("models"u8)),
+            // The index's checksum ends just before the first entry: its item count, kind and the name's length, then "tile".
+            "the index checksum changed" => Changed(good, good.AsSpan().IndexOf("tile"u8) - 9 - 3),
             "a byte added" => [.. good, 0],
             _ => throw new ArgumentException(damage),
         };
 
-        var read = Unpack(damaged);
+        using var pack = Open(damaged);
 
-        Assert.Equal(AssetPackStatus.Damaged, read.Status);
-        Assert.Empty(read.Entries);
-        Assert.False(string.IsNullOrEmpty(read.Problem));
+        Assert.Equal(AssetPackStatus.Damaged, pack.Status);
+        Assert.Empty(pack.Keys);
+        Assert.False(string.IsNullOrEmpty(pack.Problem));
+    }
+
+    [Theory]
+    [InlineData("a pixel changed")]
+    [InlineData("a huge width")]
+    public void A_damaged_entry_is_refused_when_read_and_the_others_still_read(string damage)
+    {
+        var good = Pack(Sample());
+        var damaged = damage == "a pixel changed"
+            ? Changed(good, PixelsAt(good) + 3)
+            : Replaced(good, PixelsAt(good) - 8, BitConverter.GetBytes(int.MaxValue));
+        using var pack = Open(damaged);
+
+        Assert.Equal(AssetPackStatus.Loaded, pack.Status);
+        Assert.Null(pack.Read("pictures", out var problem));
+        Assert.Contains("pictures", problem);
+        Assert.NotNull(pack.Read("models", out _));
+        Assert.NotNull(pack.Read("sound", out _));
     }
 
     private static byte[] Changed(byte[] bytes, int at)

@@ -57,11 +57,13 @@ public sealed class ContentCacheTests : IDisposable
     public void Content_taken_from_the_file_equals_the_generated_content_byte_for_byte()
     {
         var generated = Generated().ToList();
-        var first = Open();
-        Assert.Equal(generated.Count, AskForAll(first, generated));
-        Assert.True(first.Save());
+        using (var first = Open())
+        {
+            Assert.Equal(generated.Count, AskForAll(first, generated));
+            Assert.True(first.Save());
+        }
 
-        var second = Open();
+        using var second = Open();
         foreach (var (key, value) in generated)
         {
             var loaded = Get(second, key, value, () => Assert.Fail($"{key} was made again"));
@@ -75,45 +77,82 @@ public sealed class ContentCacheTests : IDisposable
 
     [Theory]
     [InlineData("cut in half")]
-    [InlineData("one byte changed")]
+    [InlineData("a byte of the index changed")]
     [InlineData("empty")]
     public void A_damaged_file_is_named_in_the_log_and_its_content_built_and_written_anew(string damage)
     {
         var content = Generated().Take(3).ToList();
-        var first = Open();
-        AskForAll(first, content);
-        first.Save();
+        using (var first = Open())
+        {
+            AskForAll(first, content);
+            first.Save();
+        }
         var bytes = File.ReadAllBytes(PackFile);
         File.WriteAllBytes(PackFile, damage switch
         {
             "cut in half" => bytes[..(bytes.Length / 2)],
-            "one byte changed" => [.. bytes[..1000], (byte)(bytes[1000] ^ 1), .. bytes[1001..]],
+            "a byte of the index changed" => [.. bytes[..40], (byte)(bytes[40] ^ 1), .. bytes[41..]],
             _ => [],
         });
 
-        var damaged = Open();
-        Assert.Equal(content.Count, AskForAll(damaged, content));
-        Assert.Contains(log, l => l.Contains("damaged") && l.Contains(PackFile));
-        Assert.True(damaged.Save());
+        using (var damaged = Open())
+        {
+            Assert.Equal(content.Count, AskForAll(damaged, content));
+            Assert.Contains(log, l => l.Contains("damaged") && l.Contains(PackFile));
+            Assert.True(damaged.Save());
+        }
 
-        Assert.Equal(0, AskForAll(Open(), content));
+        using var again = Open();
+        Assert.Equal(0, AskForAll(again, content));
+    }
+
+    [Fact]
+    public void A_damaged_entry_is_made_anew_while_the_others_load_and_the_next_start_writes_the_file_again()
+    {
+        var content = Generated().Take(3).ToList();
+        using (var first = Open())
+        {
+            AskForAll(first, content);
+            first.Save();
+        }
+        // Far into the file, inside the first entry's pictures.
+        var bytes = File.ReadAllBytes(PackFile);
+        bytes[5000] ^= 1;
+        File.WriteAllBytes(PackFile, bytes);
+
+        using (var damaged = Open())
+        {
+            Assert.Equal(1, AskForAll(damaged, content));
+            Assert.Contains(log, l => l.Contains("damaged") && l.Contains("built anew on the next start"));
+        }
+        Assert.False(File.Exists(PackFile));
+
+        using var next = Open();
+        Assert.False(next.FromFile);
+        Assert.Equal(content.Count, AskForAll(next, content));
+        Assert.True(next.Save());
     }
 
     [Fact]
     public void A_file_of_another_build_is_not_used_and_is_replaced()
     {
         var content = Generated().Take(2).ToList();
-        var old = Open("build 1");
-        AskForAll(old, content);
-        old.Save();
+        using (var old = Open("build 1"))
+        {
+            AskForAll(old, content);
+            old.Save();
+        }
 
-        var next = Open("build 2");
-        Assert.Equal(content.Count, AskForAll(next, content));
-        Assert.Contains(log, l => l.Contains("another build"));
-        next.Save();
+        using (var next = Open("build 2"))
+        {
+            Assert.Equal(content.Count, AskForAll(next, content));
+            Assert.Contains(log, l => l.Contains("another build"));
+            next.Save();
+        }
 
-        Assert.Equal(0, AskForAll(Open("build 2"), content));
-        Assert.Equal(content.Count, AskForAll(Open("build 1"), content));
+        using (var same = Open("build 2")) Assert.Equal(0, AskForAll(same, content));
+        using var older = Open("build 1");
+        Assert.Equal(content.Count, AskForAll(older, content));
     }
 
     [Fact]
@@ -121,7 +160,7 @@ public sealed class ContentCacheTests : IDisposable
     {
         var blocked = Path.Combine(folder, "a file, not a folder");
         File.WriteAllText(blocked, "");
-        var cache = ContentCache.Open(blocked, log.Add, "build 1");
+        using var cache = ContentCache.Open(blocked, log.Add, "build 1");
 
         Assert.Equal(1, AskForAll(cache, Generated().Take(1)));
         Assert.False(cache.Save());
