@@ -15,17 +15,7 @@ public sealed partial class RecordReplayWindowTests(XDisplay display) : IDisposa
 
     // Through the menu (the daily gift taken, so coins change), into a game without AR, clicks over the board, a
     // round or two left to run.
-    private const string Session = """
-        wait 1.5
-        click 0.5 0.86
-        wait 2.5
-        click 0.047 0.075
-        wait 1.5
-        click 0.5 0.86
-        wait 2.5
-        click 0.84 0.89
-        wait 1.5
-        click 0.846 0.877
+    private static readonly string Session = MenuScripts.GiftThenPlayWithoutAr() + """
         wait 3
         click 0.45 0.7
         wait 0.3
