@@ -587,6 +587,13 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
     {
         if (world?.Get<Game.GameController>() is { Object.IsDestroyed: false, IsStart: true } game) Game.FullRounds.StartRoundAt(game, level);
     }
+    bool IScriptHost.Holds(string moment) => world is not null && Game.DesktopView.Holds(world, moment);
+
+    void IScriptHost.Missed(UntilCommand command) =>
+        log.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"script line {command.Line}: {command.Moment} did not come within {command.Seconds} s"));
+
+    void IScriptHost.Measure() => Console.Out.WriteLine(world is not null && Game.DesktopView.Take(world) is { } m ? "measure " + m.Fields() : "measure: no game in view");
+
     void IScriptHost.Look(Vector2 pixels) => world!.Services.Tracking.Camera.AddLook(new Vector2(pixels.X, -pixels.Y));
 
     // The command line wins over the stored setting; a bad stored address is reported and left unused.

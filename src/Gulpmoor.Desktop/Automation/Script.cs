@@ -18,6 +18,8 @@ public sealed record LookDragCommand(int Line, Vector2 From, Vector2 To, float S
 public sealed record ScreenshotCommand(int Line, string Path) : ScriptCommand(Line);
 public sealed record QuitCommand(int Line) : ScriptCommand(Line);
 public sealed record LevelCommand(int Line, int Level) : ScriptCommand(Line);
+public sealed record UntilCommand(int Line, string Moment, float Seconds) : ScriptCommand(Line);
+public sealed record MeasureCommand(int Line) : ScriptCommand(Line);
 
 /// <summary>A script line that could not be read.</summary>
 public sealed class ScriptException(string source, int line, string message)
@@ -31,7 +33,7 @@ public static class ScriptParser
 {
     /// <summary>The help text listing the commands.</summary>
     public const string Commands =
-        "wait SECONDS | move X Y | click X Y | drag X1 Y1 X2 Y2 SECONDS | rdrag X1 Y1 X2 Y2 SECONDS | wheel N | key NAME | hold NAME SECONDS | screenshot FILE | level N | quit";
+        "wait SECONDS | move X Y | click X Y | drag X1 Y1 X2 Y2 SECONDS | rdrag X1 Y1 X2 Y2 SECONDS | wheel N | key NAME | hold NAME SECONDS | screenshot FILE | level N | until MOMENT SECONDS | measure | quit";
 
     public static IReadOnlyList<ScriptCommand> ParseFile(string path) =>
         Parse(File.ReadAllText(path), Path.GetFileName(path));
@@ -130,6 +132,15 @@ public static class ScriptParser
                 if (!int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) || level is < 1 or > 30)
                     throw Fail($"'{args[0]}' is not a level; use a whole number from 1 to 30.");
                 return new LevelCommand(n, level);
+            case "until":
+                Count(2, "MOMENT SECONDS (the longest wait)");
+                var moment = args[0].ToLowerInvariant();
+                if (!Game.DesktopView.Moments.Contains(moment))
+                    throw Fail($"unknown moment '{args[0]}'; moments are {string.Join(", ", Game.DesktopView.Moments)}.");
+                return new UntilCommand(n, moment, Seconds(args[1]));
+            case "measure":
+                Count(0, "no arguments");
+                return new MeasureCommand(n);
             case "quit":
                 Count(0, "no arguments");
                 return new QuitCommand(n);

@@ -23,6 +23,15 @@ public interface IScriptHost
     /// <summary>Starts a new round of the running game at difficulty <paramref name="level"/> (pictures of busy rounds).</summary>
     void Level(int level) { }
 
+    /// <summary>True while the game shows <paramref name="moment"/> (one of the game's picture moments).</summary>
+    bool Holds(string moment) => false;
+
+    /// <summary>A wait for a moment ran out before the moment came.</summary>
+    void Missed(UntilCommand command) { }
+
+    /// <summary>Prints the running game's sizes on screen.</summary>
+    void Measure() { }
+
     /// <summary>A right-button drag of <paramref name="pixels"/> this frame (window pixels, y down): turns the device camera.</summary>
     void Look(Vector2 pixels) { }
 }
@@ -115,6 +124,22 @@ public sealed class ScriptRunner
                     break;
                 case LevelCommand lv:
                     host.Level(lv.Level);
+                    yield return command;
+                    break;
+                case UntilCommand u:
+                    var deadline = now + u.Seconds;
+                    while (!host.Holds(u.Moment))
+                    {
+                        if (now >= deadline)
+                        {
+                            host.Missed(u);
+                            break;
+                        }
+                        yield return command;
+                    }
+                    break;
+                case MeasureCommand:
+                    host.Measure();
                     yield return command;
                     break;
                 case KeyCommand k:

@@ -19,6 +19,9 @@ public sealed class HelloARController : Behaviour
     public const float STATIC_GAME_SCALE = 9.6f;
     /// <summary>Degrees the static board is tipped towards the player about its own x axis.</summary>
     public const float STATIC_GAME_TILT = 49f;
+    /// <summary>Height and scale of the food bubbles over the static board's barrels: lower and smaller than on the
+    /// table, so the far row's bubbles pass beside the HUD's plates while the near lanes' warning signs stay in the window.</summary>
+    public const float STATIC_GAME_BUBBLE_HEIGHT = 1.7f, STATIC_GAME_BUBBLE_SCALE = 0.7f;
 
     // Scene data.
     public Camera? FirstPersonCamera;
@@ -123,6 +126,12 @@ public sealed class HelloARController : Behaviour
         TurnToFacePlayer(board);
         board.Transform.LocalRotation = Quaternion.Concatenate(
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, STATIC_GAME_TILT * MathF.PI / 180f), board.Transform.LocalRotation);
+        foreach (var barrel in board.GetAllInChildren<Barrel>())
+        {
+            if (barrel.foodBubble is not { } bubble) continue;
+            bubble.Transform.LocalPosition = new Vector3(0, STATIC_GAME_BUBBLE_HEIGHT, 0);
+            bubble.Transform.LocalScale = new Vector3(STATIC_GAME_BUBBLE_SCALE);
+        }
         FinishPlacement(board);
     }
 

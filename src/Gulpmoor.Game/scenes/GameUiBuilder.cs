@@ -48,8 +48,9 @@ public static class GameUiBuilder
     private static readonly TextStyle HudNumber = new(64, Text, Bold: true, AutoShrink: true, MinSize: 28, WordWrap: false, Align: HorizontalAlign.Left);
     private const float HUD_HEIGHT = 116, HUD_ICON_CENTRE = 70, HUD_NUMBER_LEFT = 130, HUD_NUMBER_RIGHT = 4, HUD_NUMBER_HEIGHT = 100;
     private static readonly Vector2 PauseCorner = new(28, -24);
-    private static readonly Vector2 LifesCorner = new(180, -30), ScoreCorner = new(430, -30), CoinsCorner = new(-28, -30);
-    private const float LIFES_WIDTH = 230, SCORE_WIDTH = 250, COINS_WIDTH = 280, HEART = 92, STAR = 88, COIN = 92;
+    // The left plates end short of where the static board's far corner and its food bubble show.
+    private static readonly Vector2 LifesCorner = new(172, -30), ScoreCorner = new(382, -30), CoinsCorner = new(-28, -30);
+    private const float LIFES_WIDTH = 200, SCORE_WIDTH = 210, COINS_WIDTH = 280, HEART = 92, STAR = 88, COIN = 92;
 
     // The cards: a dimmed screen that catches every click, a shell card with a title, a line of text and buttons.
     private static readonly PanelStyle Dim = new(Palette.Ink.WithAlpha(0.55f));

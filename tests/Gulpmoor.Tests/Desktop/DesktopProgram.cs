@@ -10,10 +10,11 @@ public static class DesktopProgram
     public sealed record Result(int ExitCode, string Output, string Error);
 
     public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -49,6 +49,10 @@ public sealed class ScriptParserTests
     [InlineData("key 12", "unknown key '12'")]
     [InlineData("screenshot", "takes FILE")]
     [InlineData("quit now", "no arguments")]
+    [InlineData("until sunrise 5", "unknown moment 'sunrise'")]
+    [InlineData("until game-over", "MOMENT SECONDS")]
+    [InlineData("until game-over -1", "cannot be negative")]
+    [InlineData("measure board", "no arguments")]
     public void A_bad_line_fails_with_its_number_and_the_reason(string line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse($"wait 0\n\n{line}\nquit", "run.txt"));
@@ -69,6 +73,10 @@ public sealed class ScriptRunnerTests
         public void ReleaseKey(Key key) => Calls.Add($"release {key}");
         public void Screenshot(string path) => Calls.Add($"shot {path}");
         public void Quit() => Calls.Add("quit");
+        public bool Moment { get; set; }
+        public bool Holds(string moment) => Moment;
+        public void Missed(UntilCommand command) => Calls.Add($"missed {command.Moment}");
+        public void Measure() => Calls.Add("measure");
     }
 
     private static List<PointerSample> Play(string script, Host host, float dt = 0.1f, int maxFrames = 200)
@@ -126,5 +134,22 @@ public sealed class ScriptRunnerTests
         while (!runner.Finished) runner.Frame(0.1f);
 
         Assert.Equal(["press S", "release S", "shot a.png", "quit"], host.Calls);
+    }
+
+    [Fact]
+    public void Until_waits_for_the_moment_or_gives_up_at_its_limit_and_says_so()
+    {
+        var host = new Host();
+        var runner = new ScriptRunner(ScriptParser.Parse("until game-over 1\nmeasure\nuntil game-over 0.3\nquit"), host);
+        for (var i = 0; i < 5; i++) runner.Frame(0.1f);
+        Assert.IsType<UntilCommand>(runner.Current);
+        Assert.Empty(host.Calls);
+        host.Moment = true;
+        runner.Frame(0.1f);
+        Assert.Equal(["measure"], host.Calls);
+
+        host.Moment = false;
+        while (!runner.Finished) runner.Frame(0.1f);
+        Assert.Equal(["measure", "missed game-over", "quit"], host.Calls);
     }
 }

@@ -10,6 +10,6 @@ public sealed class WindowCollectionFirst : ITestCollectionOrderer
 {
     public IEnumerable<ITestCollection> OrderTestCollections(IEnumerable<ITestCollection> testCollections) =>
         testCollections
-            .OrderBy(c => c.DisplayName is DesktopWindowCollection.Name or OnlineWindowCollection.Name ? 0 : 1)
+            .OrderBy(c => c.DisplayName is DesktopWindowCollection.Name or OnlineWindowCollection.Name or ScreenshotWindowCollection.Name ? 0 : 1)
             .ThenBy(c => c.UniqueID);
 }

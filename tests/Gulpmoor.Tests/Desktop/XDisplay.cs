@@ -9,9 +9,14 @@ public sealed class XDisplay : IDisposable
 {
     private readonly Process? xvfb;
 
-    public XDisplay()
+    public XDisplay() : this("1366x768x24", privateWhenPossible: false) { }
+
+    /// <param name="screen">The private server's screen, WIDTHxHEIGHTxDEPTH.</param>
+    /// <param name="privateWhenPossible">Start a private Xvfb even when the session has a display (a screen of a known
+    /// size, no other windows over ours); the session's display only when there is no Xvfb.</param>
+    internal XDisplay(string screen, bool privateWhenPossible)
     {
-        if (DisplayCheck.HasDisplay(out _))
+        if (DisplayCheck.HasDisplay(out _) && (!privateWhenPossible || FindXvfb() is null))
         {
             Name = Environment.GetEnvironmentVariable("DISPLAY");
             return;
@@ -24,7 +29,7 @@ public sealed class XDisplay : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1366x768x24", "-nolisten", "tcp", "-noreset" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
             info.ArgumentList.Add(a);
         xvfb = Process.Start(info)!;
         xvfb.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (serverLog) serverLog.Add(e.Data); };
@@ -108,4 +113,25 @@ public sealed class DesktopWindowCollection : ICollectionFixture<XDisplay>
 public sealed class OnlineWindowCollection : ICollectionFixture<XDisplay>
 {
     public const string Name = "Desktop window, online";
+}
+
+/// <summary>The screenshot run: a private display of its own for each window size it pictures, side by side with the
+/// other window tests.</summary>
+[CollectionDefinition(Name)]
+public sealed class ScreenshotWindowCollection : ICollectionFixture<ScreenshotDisplays>
+{
+    public const string Name = "Desktop window, screenshots";
+}
+
+/// <summary>One private X display per window size of the screenshot run, each with a screen just that size.</summary>
+public sealed class ScreenshotDisplays : IDisposable
+{
+    public static readonly IReadOnlyList<(int Width, int Height)> Sizes = [(1024, 600), (1920, 1080)];
+
+    public IReadOnlyList<XDisplay> Displays { get; } = [.. Sizes.Select(s => new XDisplay($"{s.Width}x{s.Height}x24", privateWhenPossible: true))];
+
+    public void Dispose()
+    {
+        foreach (var d in Displays) d.Dispose();
+    }
 }

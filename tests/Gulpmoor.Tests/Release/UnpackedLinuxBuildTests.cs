@@ -60,20 +60,7 @@ public sealed class UnpackedLinuxBuildTests(XDisplay display) : IDisposable
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{"tutorial": 0, "googleplayserviceslogin": 0}""");
         var shots = Path.Combine(folder, "shots");
         var script = Path.Combine(folder, "run.txt");
-        // Laid out for 1024x600: take the daily gift, back, play, "Play without AR", start.
-        File.WriteAllText(script, $"""
-            wait 1.5
-            screenshot {shots}/menu.png
-            click 0.5 0.86
-            wait 2.5
-            click 0.047 0.075
-            wait 1.5
-            click 0.5 0.86
-            wait 2.5
-            click 0.84 0.89
-            wait 1.5
-            screenshot {shots}/ready.png
-            click 0.846 0.877
+        File.WriteAllText(script, MenuScripts.GiftThenPlayWithoutAr($"{shots}/menu.png", $"{shots}/ready.png") + $"""
             wait 4
             screenshot {shots}/playing.png
             quit
@@ -85,7 +72,7 @@ public sealed class UnpackedLinuxBuildTests(XDisplay display) : IDisposable
         var menu = Load(shots, "menu.png");
         var ready = Load(shots, "ready.png");
         var playing = Load(shots, "playing.png");
-        Assert.True(ChangedShare(menu, playing) > 0.5, "the game scene looks like the menu");
+        Assert.True(Pictures.ChangedShare(menu, playing) > 0.5, "the game scene looks like the menu");
         // The round's heart counter shows at the top left only once the game has started.
         Assert.True(RedShare(playing, 0.1, 0.22, 0.03, 0.13) > 0.03, "no lives counter: the round did not start");
         Assert.True(RedShare(ready, 0.1, 0.22, 0.03, 0.13) < 0.005, "the lives counter shows before the round starts");
@@ -122,14 +109,6 @@ public sealed class UnpackedLinuxBuildTests(XDisplay display) : IDisposable
         var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((Width, Height), (image.Width, image.Height));
         return image;
-    }
-
-    private static double ChangedShare(ImageResult a, ImageResult b)
-    {
-        var changed = 0;
-        for (var i = 0; i < a.Data.Length; i += 4)
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 48) changed++;
-        return changed / (a.Data.Length / 4.0);
     }
 
     // Share of strongly red pixels in a box given as fractions of the picture (y from the top).

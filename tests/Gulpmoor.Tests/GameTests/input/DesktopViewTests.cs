@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game;
 using Gulpmoor.Engine;
 using Xunit.Abstractions;
@@ -10,17 +9,14 @@ namespace Gulpmoor.Tests.GameTests.input;
 /// scene camera and the creatures' outlines.</summary>
 public sealed class DesktopViewTests(ITestOutputHelper output)
 {
-    [Theory]
-    [InlineData(1024, 600, false)]
-    [InlineData(1024, 600, true)]
-    [InlineData(1920, 1080, false)]
-    [InlineData(1920, 1080, true)]
-    public void TheBoardAndItsCreaturesAreBigEnoughToPlay(int width, int height, bool staticBoard)
+    // The game scene at that window size, the board placed on the table or hung in front of the camera, started, and a
+    // busy round as at level 9 begun: three sharks, with blowfish or the dolphin.
+    private static (HeadlessHost Host, GameController Game, Camera Camera) BusyRound(int width, int height, bool staticBoard)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(GamePreferences.KEY_TUTORIAL, 0);
         prefs.SetInt(GamePreferences.KEY_MUSIC, 0);
-        using var host = new HeadlessHost(new HeadlessOptions { Seed = 4, Preferences = prefs, Width = width, Height = height });
+        var host = new HeadlessHost(new HeadlessOptions { Seed = 4, Preferences = prefs, Width = width, Height = height });
         host.World.RegisterScene(HelloARController.MENU_SCENE, _ => { });
         GameScene.Register(host.World);
         host.LoadScene(GameScene.NAME);
@@ -49,36 +45,102 @@ public sealed class DesktopViewTests(ITestOutputHelper output)
         host.Step(2);
         host.Click(GameUiBuilder.START_BUTTON);
 
-        // A busy round, as at level 9: three sharks, with blowfish or the dolphin.
         FullRounds.StartRoundAt(game, FullRounds.Level);
         game.life = 100;
+        return (host, game, camera);
+    }
+
+    [Theory]
+    [InlineData(1024, 600, false)]
+    [InlineData(1024, 600, true)]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1920, 1080, true)]
+    public void TheBoardAndItsCreaturesAreBigEnoughToPlay(int width, int height, bool staticBoard)
+    {
+        var (host, game, camera) = BusyRound(width, height, staticBoard);
+        using var _ = host;
         // The food badges show over the barrels once they have landed, before the sharks come.
-        List<float> Badges() => [.. game.Object.GetAllInChildren<Barrel>()
-            .Where(b => b.foodBubble is { ActiveInHierarchy: true } && b.foodSpriteRenderer is not null)
-            .Select(b => ScreenOutline.OfSprite(b.foodSpriteRenderer!, camera)!.Value.Width)];
-        Assert.True(host.StepUntil(() => Badges().Count > 0, 3), "no food badge showed");
+        Assert.True(host.StepUntil(() => DesktopView.Take(host.World) is { Badges: > 0 }, 3), "no food badge showed");
         // Once they have popped up to their size.
         host.StepSeconds(0.6f);
-        var badges = Badges();
+        var badges = DesktopView.Take(host.World)!;
         Assert.True(host.StepUntil(() => game.Sharks.Count(s => s.Object.ActiveSelf && s.ScaleSize >= 1) == 3, 10), "three sharks never swam");
         host.StepSeconds(0.6f);
+        var sharks = DesktopView.Take(host.World)!;
+        output.WriteLine($"{(staticBoard ? "static" : "table")}, badges: {badges}; sharks: {sharks}");
+        AssertPlayable(badges, sharks, staticBoard);
+    }
 
-        var w = (float)width;
-        var k = height / 600f;
-        var board = ScreenOutline.Of(game.Object.Find(RendererVisibleController.BASE_NAME)!, camera)!.Value;
-        var sharks = game.Sharks.Where(s => s.Object.ActiveSelf).Select(s => ScreenOutline.Of(s.Object, camera)!.Value).ToList();
-        var sharkLength = sharks.Min(r => MathF.Max(r.Width, r.Height));
-        var cells = game.Transform.TransformPoint(new Vector3(0, GameController.GAME_FIELD_PLANE_OFFSET_Y, 0));
-        var up = Vector3.Normalize(game.Transform.TransformDirection(Vector3.UnitY));
-        var elevation = MathF.Asin(Vector3.Dot(up, Vector3.Normalize(camera.Transform.Position - cells))) * 180 / MathF.PI;
-        output.WriteLine($"{width}x{height} {(staticBoard ? "static" : "table")}: board {board.Width:0} px ({board.Width / w:P0} of the width), " +
-                         $"shortest shark {sharkLength:0} px, smallest badge {(badges.Count > 0 ? badges.Min() : 0):0} px of {badges.Count}, " +
-                         $"blowfish {game.Blowfishs.Count(b => b.Object.ActiveSelf)}, board top seen from {elevation:0.0} degrees above");
+    /// <summary>The sizes a desktop player needs, at 1024x600 and grown with the window's height: the board at least half
+    /// the width on the table and 60 % static, a shark 60 px long, a badge 36 px across, the static board's top seen
+    /// from 35 degrees above or more. <paramref name="badges"/> is taken while the badges show, <paramref name="sharks"/>
+    /// as three sharks swim in.</summary>
+    internal static void AssertPlayable(DesktopView.Measure badges, DesktopView.Measure sharks, bool staticBoard)
+    {
+        var k = sharks.ScreenHeight / 600f;
+        Assert.True(sharks.BoardWidth >= (staticBoard ? 0.6f : 0.5f) * sharks.ScreenWidth, $"board {sharks.BoardWidth:0} px of {sharks.ScreenWidth}");
+        Assert.True(sharks.Sharks == 3, $"{sharks.Sharks} sharks in view");
+        Assert.True(sharks.ShortestShark >= 60 * k, $"a shark is {sharks.ShortestShark:0} px long");
+        Assert.True(badges.Badges > 0, "no badge in view");
+        Assert.True(badges.SmallestBadge >= 36 * k, $"a badge is {badges.SmallestBadge:0} px across");
+        if (staticBoard) Assert.True(sharks.Elevation >= 35, $"the static board is seen from {sharks.Elevation:0.0} degrees above");
+    }
 
-        Assert.True(board.Width >= (staticBoard ? 0.6f : 0.5f) * w, $"board {board.Width:0} px of {w}");
-        Assert.True(sharkLength >= 60 * k, $"a shark is {sharkLength:0} px long");
-        Assert.NotEmpty(badges);
-        Assert.True(badges.Min() >= 36 * k, $"a badge is {badges.Min():0} px across");
-        if (staticBoard) Assert.True(elevation >= 35, $"the static board is seen from {elevation:0.0} degrees above");
+    // The food bubbles over the barrels and the warning signs over the entry points, through a busy round, against the
+    // HUD's plates and the pause button: a bubble under the score counter hides the one or the other.
+    [Theory]
+    [InlineData(1024, 600, true)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(1366, 768, true)]
+    [InlineData(1920, 800, true)]
+    [InlineData(1024, 600, false)]
+    [InlineData(1920, 1080, false)]
+    public void NoBubbleOrSignReachesTheHud(int width, int height, bool staticBoard)
+    {
+        var (host, game, camera) = BusyRound(width, height, staticBoard);
+        using var _ = host;
+        string[] hudNames = [GameUiBuilder.PAUSE_BUTTON, "Lifes", "ScoreBox", "Coins"];
+        var hud = hudNames.Select(n => host.GetObject(n)).ToList();
+        var sprites = game.Object.GetAllInChildren<Barrel>().Select(b => (Name: "food bubble", Sprite: b.foodBubbleSpriteRenderer!))
+            .Concat(game.Object.GetAllInChildren<Warning>().Select(w => (Name: "warning sign", Sprite: w.triangleSpriteRenderer!)))
+            .ToList();
+        var seen = 0;
+        var worst = (Area: 0f, What: "");
+        // A little air between them, 1 % of the window's height.
+        var air = height / 100f;
+        void Check(string name, SpriteRenderer sprite)
+        {
+            if (!sprite.IsActiveAndEnabled || ScreenOutline.OfSprite(sprite, camera) is not { } at) return;
+            seen++;
+            foreach (var plate in hud.Where(h => h.ActiveInHierarchy))
+            {
+                var r = plate.Get<UiRect>()!.Rect;
+                var overlap = at.Intersect(new PixelRect(r.X - air, r.Y - air, r.Width + 2 * air, r.Height + 2 * air));
+                if (overlap.Width * overlap.Height > worst.Area)
+                    worst = (overlap.Width * overlap.Height, $"a {name} at ({at.X:0}, {at.Y:0}) {at.Width:0}x{at.Height:0} covers {overlap.Width:0}x{overlap.Height:0} px of {plate.Name} (and the air around it)");
+            }
+        }
+        // Two rounds' worth of frames: barrels land on every cell, sharks and blowfish come from every side.
+        for (var frame = 0; frame < 60 * 14; frame++)
+        {
+            host.Step();
+            if (frame % 3 != 0) continue;
+            foreach (var (name, sprite) in sprites) Check(name, sprite);
+        }
+        // And a landed barrel's bubble over every cell, whichever cells this round's barrels took.
+        Assert.True(host.StepUntil(() => game.Object.GetAllInChildren<Barrel>().Any(b => b.foodBubbleSpriteRenderer!.IsActiveAndEnabled), 12), "no food bubble showed");
+        var barrel = game.Object.GetAllInChildren<Barrel>().First(b => b.foodBubbleSpriteRenderer!.IsActiveAndEnabled);
+        for (var row = 0; row < GameController.GAME_FIELD_ROWS; row++)
+            for (var column = 0; column < GameController.GAME_FIELD_COLUMNS; column++)
+            {
+                barrel.Transform.LocalPosition = GameController.CellPosition(row, column);
+                host.Step();
+                barrel.Transform.LocalPosition = GameController.CellPosition(row, column);
+                Check($"food bubble over the cell {row},{column}", barrel.foodBubbleSpriteRenderer!);
+            }
+        output.WriteLine($"{width}x{height} {(staticBoard ? "static" : "table")}: {seen} bubbles and signs seen; worst: {(worst.Area > 0 ? worst.What : "none")}");
+        Assert.True(seen > 100, $"only {seen} bubbles and signs showed");
+        Assert.True(worst.Area == 0, worst.What);
     }
 }
