@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Game;
+using Gulpmoor.Desktop;
 using Gulpmoor.Engine;
 
 namespace Gulpmoor.Bench;
@@ -20,6 +21,45 @@ public class FrameBenchmarks
     /// <summary>Averaged over whole rounds: the once-a-round screen capture and result texts are in the figure.</summary>
     [Benchmark(Description = "frame of a full round")]
     public void Frame() => round.Step();
+}
+
+/// <summary>The desktop's scene submission of a full round without a driver: the frame as above, then what the window
+/// would draw of it (sorting, skin matrices, uniforms, quads) handed to the counting backend. The frame alone is the
+/// baseline of the same run, so the ratio shows what the submission adds.</summary>
+[MemoryDiagnoser]
+public class SceneSubmissionBenchmarks
+{
+    private FullRound round = null!;
+    private SceneRenderer renderer = null!;
+    private CountingSceneBackend backend = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        round = new FullRound();
+        backend = new CountingSceneBackend();
+        renderer = new SceneRenderer(backend);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (backend.MeshDraws > 0)
+            Console.WriteLine($"// last frame sent: {backend.MeshDraws} meshes, {backend.Triangles} triangles, {backend.Quads} quads, " +
+                $"{backend.TextureChanges} texture and {backend.ProgramChanges} program changes, {backend.Bytes} bytes");
+        round.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "frame of a full round")]
+    public void Frame() => round.Step();
+
+    [Benchmark(Description = "frame and its scene submission, counting backend")]
+    public void FrameAndSubmission()
+    {
+        round.Step();
+        backend.Reset();
+        renderer.Draw(round.Host.World);
+    }
 }
 
 /// <summary>A shark's skin each frame: the pose of its bones and the bounds from one box per bone, as frames do now, against

@@ -214,7 +214,7 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         shader = new LitShader();
         roomView = new RoomView(gpu, shader);
         looks = new ParticleLooks();
-        sceneRenderer = new SceneRenderer(gpu, shader, looks);
+        sceneRenderer = new SceneRenderer(new RlglSceneBackend(gpu, shader, looks));
         uiRenderer = new UiRenderer(gpu, fonts);
 
         IPreferences prefs = Replaying ? new MemoryPreferences()

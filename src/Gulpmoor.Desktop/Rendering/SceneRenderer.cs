@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gulpmoor.Engine;
-using Raylib_cs;
 using EColor = Gulpmoor.Engine.Color;
 
 namespace Gulpmoor.Desktop;
@@ -8,8 +7,9 @@ namespace Gulpmoor.Desktop;
 /// <summary>Draws the world through its main camera: lit meshes, sprites and particle effects.</summary>
 /// <remarks>The camera's own view-projection is loaded as it is, so what is drawn lines up with the engine's hit tests.
 /// Opaque meshes go first, near first and grouped by texture (see <see cref="OrderOpaque"/>); then transparent meshes and
-/// sprites by sorting layer, order and distance, far first; particles last, depth-tested but not writing depth.</remarks>
-public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLooks looks)
+/// sprites by sorting layer, order and distance, far first; particles last, depth-tested but not writing depth. Every call
+/// to the driver goes through an <see cref="ISceneBackend"/>.</remarks>
+public sealed class SceneRenderer(ISceneBackend backend)
 {
     private readonly List<(Renderer Renderer, float Distance)> blended = [];
     private readonly List<OpaqueDraw> opaque = [];
@@ -34,12 +34,7 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
         var eye = camera.Transform.Position;
         int meshes = 0, sprites = 0, particles = 0;
 
-        Rlgl.DrawRenderBatchActive();
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-
+        backend.BeginScene();
         blended.Clear();
         opaque.Clear();
         var renderers = world.Visibility.Renderers;
@@ -51,10 +46,10 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
             var distance = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
             if (transparent) blended.Add((r, distance));
             // Textures are looked up (and uploaded if new) before the pass, so the pass only binds.
-            else if (r is MeshRenderer mr) opaque.Add(new OpaqueDraw(mr, distance, TextureOf(mr.Material)));
+            else if (r is MeshRenderer mr) opaque.Add(new OpaqueDraw(mr, distance, backend.Texture(mr.Material?.MainTexture)));
         }
         OrderOpaque(opaque, groups);
-        shader.Begin();
+        backend.BeginMeshes();
         foreach (var d in opaque)
             if (DrawMesh(d.Renderer, viewProj, d.Texture)) meshes++;
 
@@ -65,40 +60,36 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
             c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
             return c != 0 ? c : b.Distance.CompareTo(a.Distance);
         });
-        Rlgl.DisableDepthMask();
+        backend.StopDepthWrites();
         foreach (var (r, _) in blended)
         {
             if (r is MeshRenderer mr)
             {
-                shader.Begin();
-                if (DrawMesh(mr, viewProj, TextureOf(mr.Material))) meshes++;
-                shader.End();
+                backend.BeginMeshes();
+                if (DrawMesh(mr, viewProj, backend.Texture(mr.Material?.MainTexture))) meshes++;
+                backend.EndMeshes();
             }
             else if (r is SpriteRenderer sr)
             {
-                shader.End();
-                LoadCamera(view, camera.ProjectionMatrix);
+                backend.EndMeshes();
+                backend.LoadCamera(view, camera.ProjectionMatrix);
                 if (DrawSprite(sr, camera)) sprites++;
-                Rlgl.DrawRenderBatchActive();
             }
         }
-        shader.End();
+        backend.EndMeshes();
 
-        LoadCamera(view, camera.ProjectionMatrix);
-        Rlgl.DisableBackfaceCulling();
+        backend.LoadCamera(view, camera.ProjectionMatrix);
+        backend.TwoSided(true);
         effects.Clear();
         world.FindObjectsOfType(effects);
         var right = Vector3.Transform(Vector3.UnitX, camera.Transform.Rotation);
         var up = Vector3.Transform(Vector3.UnitY, camera.Transform.Rotation);
         foreach (var e in effects)
             if (e.IsVisible) particles += DrawParticles(e, right, up);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        backend.Flush();
+        backend.TwoSided(false);
 
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        backend.EndScene();
         LastCounts = (meshes, sprites, particles);
     }
 
@@ -127,9 +118,6 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
             }
     }
 
-    private uint TextureOf(Engine.Material? material) =>
-        material?.MainTexture is { } t ? gpu.Get(t).Id : Rlgl.GetTextureIdDefault();
-
     private bool DrawMesh(MeshRenderer r, Matrix4x4 viewProj, uint texture)
     {
         // A skinned mesh goes up once as it is; its bones pose it in the vertex shader.
@@ -142,16 +130,10 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
             bones = skin.SkinMatrices;
         }
         else mesh = r.RenderMesh;
-        if (mesh is null || gpu.Get(mesh) is not { } g) return false;
+        if (mesh is null) return false;
         var material = r.Material;
         var color = material?.Color ?? EColor.White;
-        var model = r.LocalToWorld;
-        // A mirrored object turns its triangles around.
-        var mirrored = model.GetDeterminant() < 0;
-        if (mirrored) Rlgl.SetCullFace(0);
-        shader.Draw(g, model, viewProj, color.ToVector4(), texture, lit: material is not { Unlit: true }, bones, material?.Waves);
-        if (mirrored) Rlgl.SetCullFace(1);
-        return true;
+        return backend.DrawMesh(mesh, r.LocalToWorld, viewProj, color.ToVector4(), texture, lit: material is not { Unlit: true }, bones, material?.Waves);
     }
 
     private bool DrawSprite(SpriteRenderer r, Camera camera)
@@ -159,67 +141,40 @@ public sealed class SceneRenderer(GpuResources gpu, LitShader shader, ParticleLo
         if (r.Sprite is not { } sprite) return false;
         Span<Vector3> c = stackalloc Vector3[4];
         r.GetWorldCorners(camera, c);
-        var tex = gpu.Get(sprite.Texture);
         var uv0 = sprite.UvMin;
         var uv1 = sprite.UvMax;
         if (r.FlipX) (uv0.X, uv1.X) = (uv1.X, uv0.X);
         if (r.FlipY) (uv0.Y, uv1.Y) = (uv1.Y, uv0.Y);
-        var (cr, cg, cb, ca) = (r.Color * (r.Material?.Color ?? EColor.White)).ToBytes();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(cr, cg, cb, ca);
         // Corners run lower-left, lower-right, upper-right, upper-left; texture v runs down.
-        Vertex(c[0], uv0.X, uv1.Y);
-        Vertex(c[1], uv1.X, uv1.Y);
-        Vertex(c[2], uv1.X, uv0.Y);
-        Vertex(c[3], uv0.X, uv0.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Span<Vector2> uv = [new(uv0.X, uv1.Y), new(uv1.X, uv1.Y), new(uv1.X, uv0.Y), new(uv0.X, uv0.Y)];
+        var texture = backend.Texture(sprite.Texture);
+        backend.TwoSided(true);
+        backend.DrawQuad(c, uv, (r.Color * (r.Material?.Color ?? EColor.White)).ToBytes(), texture);
+        backend.Flush();
+        backend.TwoSided(false);
         return true;
     }
 
     private int DrawParticles(ParticleEffect e, Vector3 right, Vector3 up)
     {
-        var tex = looks.Get(e.Look);
+        var tex = backend.ParticleTexture(e.Look);
         var list = e.Particles;
+        Span<Vector3> c = stackalloc Vector3[4];
+        Span<Vector2> uv = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
         foreach (ref readonly var p in list)
         {
             var half = p.Size / 2;
             if (half <= 0 || p.Color.A <= 0) continue;
-            // Flushes the batch when it is full, between quads.
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            var (cr, cg, cb, ca) = p.Color.ToBytes();
-            Rlgl.Color4ub(cr, cg, cb, ca);
             var rad = p.Rotation * (MathF.PI / 180f);
             var (s, co) = MathF.SinCos(rad);
             var ax = (right * co + up * s) * half;
             var ay = (up * co - right * s) * half;
-            Vertex(p.WorldPosition - ax - ay, 0, 1);
-            Vertex(p.WorldPosition + ax - ay, 1, 1);
-            Vertex(p.WorldPosition + ax + ay, 1, 0);
-            Vertex(p.WorldPosition - ax + ay, 0, 0);
-            Rlgl.End();
+            c[0] = p.WorldPosition - ax - ay;
+            c[1] = p.WorldPosition + ax - ay;
+            c[2] = p.WorldPosition + ax + ay;
+            c[3] = p.WorldPosition - ax + ay;
+            backend.DrawQuad(c, uv, p.Color.ToBytes(), tex);
         }
-        Rlgl.SetTexture(0);
         return list.Length;
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    // rlgl's own pipeline (sprites, particles) multiplies column-vector matrices; ours are row-vector.
-    private static void LoadCamera(Matrix4x4 view, Matrix4x4 projection)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
     }
 }
