@@ -22,6 +22,12 @@ public sealed class HelloARController : Behaviour
     /// <summary>Height and scale of the food bubbles over the static board's barrels: lower and smaller than on the
     /// table, so the far row's bubbles pass beside the HUD's plates while the near lanes' warning signs stay in the window.</summary>
     public const float STATIC_GAME_BUBBLE_HEIGHT = 1.7f, STATIC_GAME_BUBBLE_SCALE = 0.7f;
+    /// <summary>The window shape (width over height) the static pose is made for; in a narrower window (4:3) the board
+    /// shrinks with the width, so it keeps its share of the window and its far corners clear of the HUD.</summary>
+    public const float STATIC_GAME_ASPECT = 1024f / 600f;
+
+    private SceneObject? staticBoard;
+    private Vector3 staticBoardScale;
 
     // Scene data.
     public Camera? FirstPersonCamera;
@@ -73,6 +79,7 @@ public sealed class HelloARController : Behaviour
     protected override void Update(float deltaTime)
     {
         UpdateApplicationLifecycle();
+        FitStaticBoard();
         if (isCreatedPrefab) return;
 
         var input = World.Input;
@@ -123,6 +130,9 @@ public sealed class HelloARController : Behaviour
         var board = World.Instantiate(GamePrefab, FirstPersonCamera?.Transform);
         board.Transform.LocalPosition = STATIC_GAME_POSITION;
         board.Transform.LocalScale *= STATIC_GAME_SCALE;
+        staticBoard = board;
+        staticBoardScale = board.Transform.LocalScale;
+        FitStaticBoard();
         TurnToFacePlayer(board);
         board.Transform.LocalRotation = Quaternion.Concatenate(
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, STATIC_GAME_TILT * MathF.PI / 180f), board.Transform.LocalRotation);
@@ -133,6 +143,15 @@ public sealed class HelloARController : Behaviour
             bubble.Transform.LocalScale = new Vector3(STATIC_GAME_BUBBLE_SCALE);
         }
         FinishPlacement(board);
+    }
+
+    // Follows the window's shape, also when it is resized during the game.
+    private void FitStaticBoard()
+    {
+        if (staticBoard is not { IsDestroyed: false } board || World.Screen.Height <= 0) return;
+        var fit = MathF.Min(1f, World.Screen.Width / (float)World.Screen.Height / STATIC_GAME_ASPECT);
+        var scale = staticBoardScale * fit;
+        if (board.Transform.LocalScale != scale) board.Transform.LocalScale = scale;
     }
 
     public void OnClickBackButton() => LoadMenuScene();

@@ -55,6 +55,7 @@ public sealed class DesktopViewTests(ITestOutputHelper output)
     [InlineData(1024, 600, true)]
     [InlineData(1920, 1080, false)]
     [InlineData(1920, 1080, true)]
+    [InlineData(1024, 768, true)]
     public void TheBoardAndItsCreaturesAreBigEnoughToPlay(int width, int height, bool staticBoard)
     {
         var (host, game, camera) = BusyRound(width, height, staticBoard);
@@ -71,13 +72,14 @@ public sealed class DesktopViewTests(ITestOutputHelper output)
         AssertPlayable(badges, sharks, staticBoard);
     }
 
-    /// <summary>The sizes a desktop player needs, at 1024x600 and grown with the window's height: the board at least half
+    /// <summary>The sizes a desktop player needs, at 1024x600 and grown with the window (the lesser of its width's and its
+    /// height's growth): the board at least half
     /// the width on the table and 60 % static, a shark 60 px long, a badge 36 px across, the static board's top seen
     /// from 35 degrees above or more. <paramref name="badges"/> is taken while the badges show, <paramref name="sharks"/>
     /// as three sharks swim in.</summary>
     internal static void AssertPlayable(DesktopView.Measure badges, DesktopView.Measure sharks, bool staticBoard)
     {
-        var k = sharks.ScreenHeight / 600f;
+        var k = MathF.Min(sharks.ScreenWidth / 1024f, sharks.ScreenHeight / 600f);
         Assert.True(sharks.BoardWidth >= (staticBoard ? 0.6f : 0.5f) * sharks.ScreenWidth, $"board {sharks.BoardWidth:0} px of {sharks.ScreenWidth}");
         Assert.True(sharks.Sharks == 3, $"{sharks.Sharks} sharks in view");
         Assert.True(sharks.ShortestShark >= 60 * k, $"a shark is {sharks.ShortestShark:0} px long");
@@ -93,6 +95,7 @@ public sealed class DesktopViewTests(ITestOutputHelper output)
     [InlineData(1280, 720, true)]
     [InlineData(1920, 1080, true)]
     [InlineData(1366, 768, true)]
+    [InlineData(1024, 768, true)]
     [InlineData(1920, 800, true)]
     [InlineData(1024, 600, false)]
     [InlineData(1920, 1080, false)]

@@ -107,6 +107,14 @@ public sealed class HelloARControllerTests
         f.Device.SetPose(new Vector3(-1, 1.2f, 0), 90, 0, f.Tracking.Room);
         f.Host.Step();
         Assert.True(Vector3.Distance(f.Camera.Transform.TransformPoint(HelloARController.STATIC_GAME_POSITION), board.Position) < 1e-3f);
+        // A narrower window (4:3) shrinks it with the width; a wide one again gives it its full size.
+        var full = PlacementBuilder.BOARD_SCALE * HelloARController.STATIC_GAME_SCALE;
+        f.Host.World.Screen.Resize(1024, 768);
+        f.Host.Step();
+        Assert.Equal(full * (1024f / 768f) / HelloARController.STATIC_GAME_ASPECT, board.LocalScale.X, 4);
+        f.Host.World.Screen.Resize(1920, 1080);
+        f.Host.Step();
+        Assert.Equal(full, board.LocalScale.X, 4);
     }
 
     [Theory]
