@@ -384,8 +384,13 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         PadInput.Read(input.Pad);
 
         // The share sheet, and the games service's dialog and screens, lie over the game and take the pointer while shown.
-        if (shareOverlay.Update(w.Services.Share, sample, w.Screen.Width, w.Screen.Height)) sample = sample with { LeftDown = false, Wheel = 0 };
-        if (gamesOverlay.Update(games!, sample, w.Screen.Width, w.Screen.Height)) sample = sample with { LeftDown = false, Wheel = 0 };
+        // They also take the focus keys, and the pad's pointer and A (the world leaves those to them while they are shown).
+        var pad = input.Pad;
+        int sw = w.Screen.Width, sh = w.Screen.Height;
+        if (shareOverlay.Update(w.Services.Share, OverlayFocus.Pointer(sample, pad, shareOverlay.Focus, sh), sw, sh, input))
+            sample = sample with { LeftDown = false, Wheel = 0 };
+        if (gamesOverlay.Update(games!, OverlayFocus.Pointer(sample, pad, gamesOverlay.Focus, sh), sw, sh, input))
+            sample = sample with { LeftDown = false, Wheel = 0 };
 
         realTouches.Clear();
         var count = Raylib.GetTouchPointCount();
@@ -468,9 +473,10 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         sceneRenderer!.Draw(w);
         uiRenderer!.Draw(w);
         DrawTooltip(w);
-        PadInput.DrawPointer(w.Input.Pad, height);
         GamesView.Draw(games!, gamesOverlay, fonts!, w.Services.Texts, width, height);
         shareView.Draw(w.Services.Share, shareOverlay, gpu!, fonts!, width, height);
+        // Over the platform's sheets too: the pad points at their buttons.
+        PadInput.DrawPointer(w.Input.Pad, height);
         Raylib.EndBlendMode();
         // Drawing is batched; the picture is in the back buffer only once the batch is flushed.
         Rlgl.DrawRenderBatchActive();

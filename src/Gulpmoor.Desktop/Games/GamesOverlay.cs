@@ -3,8 +3,9 @@ using Gulpmoor.Engine;
 
 namespace Gulpmoor.Desktop;
 
-/// <summary>The player's side of the games service's dialog and screens: clicks on their buttons, the wheel over a
-/// list and the back key. While either is shown the game gets no pointer and no back key.</summary>
+/// <summary>The player's side of the games service's dialog and screens: clicks on their buttons, the keyboard's and the
+/// pad's focus on them, the wheel over a list and the back key. While either is shown the game gets no pointer, no back
+/// key and none of the focus keys.</summary>
 public sealed class GamesOverlay
 {
     public const float WheelStep = 3;
@@ -54,43 +55,74 @@ public sealed class GamesOverlay
     /// <summary>How far the top screen's list is scrolled, in pixels.</summary>
     public float Scroll { get; private set; }
 
-    /// <summary>Handles one frame of pointer; true when the dialog or a screen is shown, so the game must not see it.</summary>
-    public bool Update(GamesService games, PointerSample pointer, int width, int height)
+    /// <summary>The button the keyboard or the pad's d-pad reached.</summary>
+    public OverlayFocus Focus { get; } = new();
+
+    /// <summary>Handles one frame of pointer and of <paramref name="keys"/>; true when the dialog or a screen is shown, so
+    /// the game must not see them.</summary>
+    public bool Update(GamesService games, PointerSample pointer, int width, int height, Input? keys = null)
     {
         if (!games.IsShowingUi || !CanRename(games)) EditingName = null;
         if (!games.IsShowingUi)
         {
             pressedAt = null;
             wasDown = pointer.LeftDown;
+            Focus.Leave();
             return false;
         }
         KeepScroll(games);
         var pressed = pointer.LeftDown && !wasDown;
         var released = !pointer.LeftDown && wasDown;
         wasDown = pointer.LeftDown;
-        if (pressed) pressedAt = pointer.Position;
+        if (pressed)
+        {
+            pressedAt = pointer.Position;
+            Focus.Clear();
+        }
 
-        if (games.SignInDialog is not null)
-        {
-            var layout = GamesLayout.Dialog(width, height);
-            if (released && Clicked(layout.Primary, pointer.Position)) games.AnswerSignIn(true);
-            else if (released && Clicked(layout.Secondary, pointer.Position)) games.AnswerSignIn(false);
-        }
-        else if (games.TopScreen is { } screen)
-        {
-            var layout = GamesLayout.Screen(width, height, screen);
-            if (pointer.Wheel != 0 && layout.List.Contains(pointer.Position))
-                Scroll = Math.Clamp(Scroll - pointer.Wheel * WheelStep * layout.RowHeight / 3, 0, layout.MaxScroll(RowCount(games, screen)));
-            if (released && Clicked(layout.Primary, pointer.Position)) { CancelName(); games.CloseTopScreen(); }
-            else if (released && Clicked(layout.Secondary, pointer.Position)) { CancelName(); games.SignOut(); }
-            else if (released && CanRename(games) && Clicked(layout.Rename, pointer.Position))
-            {
-                if (IsEditingName) CommitName(games);
-                else BeginRename(games);
-            }
-        }
+        var layout = Layout(games, width, height);
+        if (games.TopScreen is { } screen && games.SignInDialog is null && pointer.Wheel != 0 && layout.List.Contains(pointer.Position))
+            Scroll = Math.Clamp(Scroll - pointer.Wheel * WheelStep * layout.RowHeight / 3, 0, layout.MaxScroll(RowCount(games, screen)));
+        Box? hit = null;
+        if (released)
+            foreach (var button in Buttons(games, layout))
+                if (Clicked(button, pointer.Position)) hit = button;
+        var buttons = Buttons(games, layout);
+        var focused = Focus.Update(keys, Owner(games), buttons.Length);
+        if (focused >= 0) hit = buttons[focused];
+        if (hit is { } b) Press(games, layout, b);
         if (released) pressedAt = null;
         return true;
+    }
+
+    /// <summary>Where the shown dialog or top screen puts its parts.</summary>
+    public static GamesLayout Layout(GamesService games, int width, int height) =>
+        games.SignInDialog is null && games.TopScreen is { } screen ? GamesLayout.Screen(width, height, screen) : GamesLayout.Dialog(width, height);
+
+    /// <summary>The shown buttons in reading order: the dialog's cancel and sign-in; a screen's sign-out, change-name (on
+    /// the leaderboard of a signed-in player) and close.</summary>
+    public static Box[] Buttons(GamesService games, GamesLayout layout) =>
+        games.SignInDialog is null && CanRename(games) ? [layout.Secondary, layout.Rename, layout.Primary] : [layout.Secondary, layout.Primary];
+
+    /// <summary>The button the focus is on, if one is.</summary>
+    public Box? Focused(GamesService games, int width, int height)
+    {
+        if (!games.IsShowingUi) return null;
+        var buttons = Buttons(games, Layout(games, width, height));
+        var index = Focus.IndexFor(Owner(games));
+        return index >= 0 && index < buttons.Length ? buttons[index] : null;
+    }
+
+    // What the buttons belong to: the dialog, or the top screen.
+    private static object Owner(GamesService games) => (object?)games.SignInDialog ?? games.TopScreen!;
+
+    private void Press(GamesService games, GamesLayout layout, Box button)
+    {
+        if (games.SignInDialog is not null) games.AnswerSignIn(button == layout.Primary);
+        else if (button == layout.Primary) { CancelName(); games.CloseTopScreen(); }
+        else if (button == layout.Secondary) { CancelName(); games.SignOut(); }
+        else if (IsEditingName) CommitName(games);
+        else BeginRename(games);
     }
 
     /// <summary>Rows the list of <paramref name="screen"/> shows.</summary>

@@ -44,6 +44,7 @@ public static class GamesView
             DrawButton(fonts, layout.Secondary, texts.Get("platform_games_sign_out"), Secondary, Ink, u);
             DrawButton(fonts, layout.Primary, texts.Get("platform_close"), Primary, RColor.White, u);
         }
+        if (overlay.Focused(games, width, height) is { } focused) OverlayFocus.DrawRing(focused, GamesOverlay.Layout(games, width, height).Unit);
     }
 
     private static void DrawDialog(SignInPrompt prompt, FontSet fonts, PlatformTexts texts, GamesLayout layout)

@@ -3,8 +3,8 @@ using Gulpmoor.Engine;
 
 namespace Gulpmoor.Desktop;
 
-/// <summary>The player's side of the share sheet: clicks on its offers and the back key. While it is open the game
-/// gets no pointer and no back key.</summary>
+/// <summary>The player's side of the share sheet: clicks on its offers, the keyboard's and the pad's focus on them, and the
+/// back key. While it is open the game gets no pointer, no back key and none of the focus keys.</summary>
 public sealed class ShareOverlay
 {
     private Vector2? pressedAt;
@@ -13,21 +13,30 @@ public sealed class ShareOverlay
     /// <summary>The offer under the pointer, or -1.</summary>
     public int Hovered { get; private set; } = -1;
 
-    /// <summary>Handles one frame of pointer (window pixels, top-left origin); true while the sheet is open.</summary>
-    public bool Update(ShareSheet sheet, PointerSample pointer, int width, int height)
+    /// <summary>The offer the keyboard or the pad's d-pad reached.</summary>
+    public OverlayFocus Focus { get; } = new();
+
+    /// <summary>Handles one frame of pointer (window pixels, top-left origin) and of <paramref name="keys"/>; true while the
+    /// sheet is open.</summary>
+    public bool Update(ShareSheet sheet, PointerSample pointer, int width, int height, Input? keys = null)
     {
         if (!sheet.IsOpen)
         {
             pressedAt = null;
             Hovered = -1;
             wasDown = pointer.LeftDown;
+            Focus.Leave();
             return false;
         }
         var layout = ShareLayout.For(width, height);
         var pressed = pointer.LeftDown && !wasDown;
         var released = !pointer.LeftDown && wasDown;
         wasDown = pointer.LeftDown;
-        if (pressed) pressedAt = pointer.Position;
+        if (pressed)
+        {
+            pressedAt = pointer.Position;
+            Focus.Clear();
+        }
         Hovered = -1;
         for (var i = 0; i < layout.Offers.Count; i++)
             if (layout.Offers[i].Contains(pointer.Position)) Hovered = i;
@@ -43,6 +52,8 @@ public sealed class ShareOverlay
             }
             pressedAt = null;
         }
+        var picked = Focus.Update(keys, sheet.Current!, layout.Offers.Count);
+        if (picked >= 0 && sheet.IsOpen) Pick(sheet, picked);
         return true;
     }
 

@@ -70,6 +70,7 @@ public sealed class ShareView : IDisposable
             var isClose = i == ShareLayout.Close;
             var fill = isClose ? CloseFill : overlay.Hovered == i ? OfferHover : Offer;
             DrawButton(fonts, layout.Offers[i], sheet.Texts.Get(ShareLayout.Captions[i]), fill, isClose ? RColor.White : Ink, u);
+            if (overlay.Focus.IndexFor(request) == i) OverlayFocus.DrawRing(layout.Offers[i], u);
         }
         if (sheet.Status is { } status)
             DrawText(fonts, status, new Vector2(layout.Status.X, layout.Status.Y), 20 * u, sheet.StatusIsError ? Bad : Good, false, layout.Status.Width);

@@ -89,6 +89,16 @@ public sealed class Gamepad
         }
         if (Pointer is { } p) input.PointerPosition = p;
 
+        // The platform's sheets read the pointer, A and the d-pad themselves; B stays the back key that closes them.
+        if (world.Services.ShowsPlatformUi)
+        {
+            LeaveTheGame(input);
+            Hold(input, PadButton.B, Key.Escape);
+            wasHeld.Clear();
+            wasHeld.UnionWith(held);
+            return;
+        }
+
         var look = DeadZone(RightStick);
         if (look != Vector2.Zero) world.Services.Tracking.Camera.AddLook(look * LOOK_SPEED * deltaTime);
 
@@ -168,6 +178,17 @@ public sealed class Gamepad
     // The pad was pulled out: whatever it held goes up, a finger it had down is canceled, its pointer hides.
     private void LetGo(Input input)
     {
+        LeaveTheGame(input);
+        LeftTrigger = RightTrigger = 0;
+        held.Clear();
+        wasHeld.Clear();
+        LeftStick = RightStick = Vector2.Zero;
+        Pointer = null;
+    }
+
+    // Whatever the pad holds in the game goes up and its fingers are canceled.
+    private void LeaveTheGame(Input input)
+    {
         foreach (var k in keysHeld) input.ReleaseKey(k);
         keysHeld.Clear();
         if (pressingFocused is { } key) input.ReleaseKey(key);
@@ -175,11 +196,6 @@ public sealed class Gamepad
         if (fingerDown) Finger(input, TouchPhase.Canceled, lastFinger);
         if (pinchDistance is { } d) PinchFingers(input, TouchPhase.Canceled, d, d);
         pinchDistance = null;
-        LeftTrigger = RightTrigger = 0;
-        held.Clear();
-        wasHeld.Clear();
-        LeftStick = RightStick = Vector2.Zero;
-        Pointer = null;
     }
 
     private static Vector2 DeadZone(Vector2 v) => v.Length() < DEAD_ZONE || !float.IsFinite(v.X) || !float.IsFinite(v.Y) ? Vector2.Zero : Vector2.Clamp(v, -Vector2.One, Vector2.One);

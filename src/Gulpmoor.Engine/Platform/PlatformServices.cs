@@ -24,6 +24,9 @@ public sealed class PlatformServices
     /// <summary>The games service (sign-in, leaderboard, achievements); kept in memory unless the host gives one with a profile file.</summary>
     public GamesService Games { get; init; } = new();
 
+    /// <summary>The share sheet or the games service's dialog or a screen of it lies over the game.</summary>
+    public bool ShowsPlatformUi => Share.IsOpen || Games.IsShowingUi;
+
     /// <summary>The words of the platform's screens, in the game's language once the game hands over its lookup.</summary>
     public PlatformTexts Texts => Share.Texts;
 

@@ -97,6 +97,42 @@ public sealed class GamesOverlayTests
         Assert.Empty(games.OpenScreens);
     }
 
+    private static Input Keys(GamesOverlay overlay, GamesService games, params Key[] keys)
+    {
+        var input = new Input();
+        foreach (var k in keys) input.PressKey(k);
+        overlay.Update(games, new PointerSample(new Vector2(2, 2), false, 0), W, H, input);
+        return input;
+    }
+
+    [Fact]
+    public void Tab_reaches_the_dialogs_and_the_screens_buttons_in_reading_order_and_enter_presses_them()
+    {
+        var games = SignInAsked();
+        var overlay = new GamesOverlay();
+        Keys(overlay, games, Key.Tab);
+        Assert.Equal(GamesLayout.Dialog(W, H).Secondary, overlay.Focused(games, W, H));
+        Assert.False(Keys(overlay, games, Key.Tab).GetKeyDown(Key.Tab));
+        Assert.Equal(GamesLayout.Dialog(W, H).Primary, overlay.Focused(games, W, H));
+        Keys(overlay, games, Key.Enter);
+        Assert.True(games.IsSignedIn);
+
+        // A new screen starts without focus; on the leaderboard the change-name button lies between sign-out and close.
+        games.ShowAchievementsUI();
+        games.ShowLeaderboardUI();
+        Assert.Null(overlay.Focused(games, W, H));
+        var layout = GamesLayout.Screen(W, H, GamesScreen.Leaderboard);
+        Keys(overlay, games, Key.Right);
+        Keys(overlay, games, Key.Right);
+        Assert.Equal(layout.Rename, overlay.Focused(games, W, H));
+        Keys(overlay, games, Key.Space);
+        Assert.Equal("Ada", overlay.EditingName);
+        overlay.CancelName();
+        Keys(overlay, games, Key.Right);
+        Keys(overlay, games, Key.Enter);
+        Assert.Equal([GamesScreen.Achievements], games.OpenScreens);
+    }
+
     [Theory]
     [InlineData(1024, 600)]
     [InlineData(1280, 720)]

@@ -55,6 +55,81 @@ public sealed class ShareOverlayTests : IDisposable
         Assert.False(Frame(Centre(ShareLayout.Close), down: true));
     }
 
+    // One frame with these keys down (a fresh input each frame, as the window gives).
+    private Input Keys(params Key[] keys)
+    {
+        var input = new Input();
+        foreach (var k in keys) input.PressKey(k);
+        overlay.Update(sheet, new PointerSample(new Vector2(2, 2), false, 0), Width, Height, input);
+        return input;
+    }
+
+    [Fact]
+    public void Tab_and_the_arrows_move_a_focus_over_the_offers_and_enter_picks_one_and_the_game_sees_none_of_those_keys()
+    {
+        Assert.Equal(-1, overlay.Focus.Index);
+        var input = Keys(Key.Tab);
+        Assert.Equal(ShareLayout.SaveCopy, overlay.Focus.Index);
+        Assert.False(input.GetKeyDown(Key.Tab));
+        Assert.False(Keys(Key.Right).GetKey(Key.Right));
+        Assert.Equal(ShareLayout.CopyText, overlay.Focus.Index);
+        Assert.False(Keys(Key.Enter).GetKeyDown(Key.Enter));
+        Assert.Equal(["Text"], actions.CopiedTexts);
+        Keys(Key.LeftShift, Key.Tab);
+        Keys(Key.Up);
+        Assert.Equal(ShareLayout.Close, overlay.Focus.Index);
+
+        // A click hides the focus; Space presses nothing then.
+        Frame(new Vector2(2, 2), down: true);
+        Frame(new Vector2(2, 2), down: false);
+        Assert.Equal(-1, overlay.Focus.Index);
+        Keys(Key.Space);
+        Assert.True(sheet.IsOpen);
+        Keys(Key.Left);
+        Keys(Key.Space);
+        Assert.False(sheet.IsOpen);
+        // Closed, the keys are the game's again and the next sheet starts without focus.
+        Assert.True(Keys(Key.Tab).GetKeyDown(Key.Tab));
+        Assert.Equal(-1, overlay.Focus.Index);
+    }
+
+    [Fact]
+    public void The_pads_d_pad_and_A_press_a_focused_offer_and_its_pointer_and_A_click_one()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Width = Width, Height = Height });
+        var pad = host.Pad;
+        pad.Connected = true;
+        void PadFrame(params PadButton[] held)
+        {
+            foreach (var b in Enum.GetValues<PadButton>()) pad.SetButton(b, held.Contains(b));
+            var input = host.World.Input;
+            overlay.Update(sheet, OverlayFocus.Pointer(new PointerSample(new Vector2(2, 2), false, 0), pad, overlay.Focus, Height), Width, Height, input);
+        }
+        PadFrame(PadButton.Down);
+        PadFrame();
+        PadFrame(PadButton.Right);
+        PadFrame();
+        Assert.Equal(ShareLayout.CopyText, overlay.Focus.Index);
+        PadFrame(PadButton.A);
+        PadFrame();
+        Assert.Equal(["Text"], actions.CopiedTexts);
+
+        // The pad's pointer over "close", A down and up: a click, which also hides the focus.
+        var close = Centre(ShareLayout.Close);
+        var target = new Vector2(close.X, Height - close.Y);
+        for (var i = 0; i < 400 && Vector2.Distance(pad.Pointer ?? new Vector2(Width, Height) / 2, target) > 4; i++)
+        {
+            var from = pad.Pointer ?? new Vector2(Width, Height) / 2;
+            pad.LeftStick = Vector2.Normalize(target - from) * MathF.Min(1, MathF.Max(0.3f, Vector2.Distance(target, from) / 40));
+            host.Step();
+        }
+        pad.LeftStick = Vector2.Zero;
+        overlay.Focus.Clear();
+        PadFrame(PadButton.A);
+        PadFrame();
+        Assert.False(sheet.IsOpen);
+    }
+
     [Fact]
     public void TheBackKey_ClosesTheSheet_AndOnlyWhileItIsOpen()
     {

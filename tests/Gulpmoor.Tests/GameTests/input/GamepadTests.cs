@@ -83,6 +83,32 @@ public sealed class GamepadTests
         Assert.Equal(GameState.Playing, f.Gc.GameState);
     }
 
+    // The platform's sheets take the pad's A and d-pad themselves; the menu under one neither moves its focus nor is clicked.
+    [Fact]
+    public void Under_an_open_share_sheet_the_pads_A_and_d_pad_do_nothing_to_the_game_and_B_closes_the_sheet()
+    {
+        using var menu = new MenuFixture();
+        var host = menu.Host;
+        var pad = host.Pad;
+        pad.Connected = true;
+        PointAt(host, host.GetObject("SettingsButton").Get<UiRect>()!.Rect.Center);
+        var file = Path.Combine(host.DataFolder, "shot.png");
+        File.WriteAllBytes(file, [1, 2, 3]);
+        Assert.True(host.World.Services.Share.Open(new ShareRequest(file, "Subject", "Text")));
+        var clicks = host.World.Ui.ClickCount;
+        PressA(host);
+        host.PressPad(PadButton.Right);
+        Assert.Equal(clicks, host.World.Ui.ClickCount);
+        Assert.Null(host.World.Ui.Focused);
+        Assert.Equal(MenuState.Main, menu.Menu.MenuState);
+
+        host.PressPad(PadButton.B);
+        Assert.False(host.World.Services.Share.IsOpen);
+        Assert.Equal(MenuState.Main, menu.Menu.MenuState);
+        PressA(host);
+        Assert.Equal(MenuState.Settings, menu.Menu.MenuState);
+    }
+
     [Fact]
     public void The_right_stick_turns_the_room_camera_past_its_dead_zone()
     {
