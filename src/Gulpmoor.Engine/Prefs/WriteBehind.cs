@@ -14,7 +14,7 @@ public sealed class WriteBehind : IDisposable
     private long pendingSince = -1;   // Stopwatch ticks of the first unsaved change, -1 when nothing waits
     private bool urgent;
     private bool stopping;
-    private long passes;              // saves the writer has finished
+    private bool saving;              // a save has taken the pending changes and not finished yet
 
     public WriteBehind(Func<bool> save, TimeSpan delay, string name, TimeSpan? retryDelay = null)
     {
@@ -51,15 +51,15 @@ public sealed class WriteBehind : IDisposable
         }
     }
 
-    /// <summary>Waits until a save started after this call has finished (tests and tools), or the timeout passed.</summary>
+    /// <summary>Waits until every change made before this call is saved (tests and tools): nothing waits and no save is
+    /// under way; false when the timeout passed first (a save that keeps failing, say).</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
         lock (gate)
         {
-            var target = passes + 1;
-            if (pendingSince < 0) return true;
             var end = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
-            while (passes < target || pendingSince >= 0)
+            // A save under way may hold the changes that were pending a moment ago: it has to end too.
+            while (saving || pendingSince >= 0)
             {
                 var left = end - Stopwatch.GetTimestamp();
                 if (left <= 0) return false;
@@ -91,11 +91,12 @@ public sealed class WriteBehind : IDisposable
                 // Changes from here on wait for the next pass.
                 pendingSince = -1;
                 urgent = false;
+                saving = true;
             }
             var ok = save();
             lock (gate)
             {
-                passes++;
+                saving = false;
                 if (!ok)
                 {
                     // Keep the change pending and try again later; an urgent request does not hammer a full disk.
