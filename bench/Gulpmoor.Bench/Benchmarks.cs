@@ -135,20 +135,47 @@ public class StringLookupBenchmarks
 }
 
 /// <summary>Generating all content (models, pictures, sounds) at start-up, in a fresh process each time: the content is
-/// cached for the rest of a run, so only a cold start measures it.</summary>
+/// cached for the rest of a run, so only a cold start measures it. The start to the first menu frame is timed with the
+/// content generated and with it read from a cache folder, as a first and a later start of the game do.</summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 5, warmupCount: 0, iterationCount: 1)]
 [MemoryDiagnoser]
 public class StartupBenchmarks
 {
+    /// <summary>The cache folder the benchmarks read content from; <see cref="PrepareContentCache"/> fills it.</summary>
+    public static string CacheFolder => Path.Combine(Path.GetTempPath(), "gulpmoor-bench-content");
+
+    // The benchmark processes run a build of their own (with other build ids) from the same sources as the process that
+    // writes the cache, so the file carries a stamp of the sources' commit instead.
+    private static string Version => "bench " + GameInfo.Version;
+
+    /// <summary>Writes the content cache of this build, as a player's first start does (run before the benchmark processes).</summary>
+    public static void PrepareContentCache()
+    {
+        ContentLibrary.WarmUpAsync(CacheFolder, Console.Error.WriteLine, Version).GetAwaiter().GetResult();
+        ContentLibrary.CacheSaved.GetAwaiter().GetResult();
+    }
+
+    [GlobalSetup(Target = nameof(FirstMenuFrameFromCache))]
+    public void CheckCache()
+    {
+        // A process from other sources would find another stamp and generate: refuse to time that.
+        using var cache = ContentCache.Open(CacheFolder, _ => { }, Version);
+        if (!cache.FromFile) throw new InvalidOperationException($"No content cache of this build in {CacheFolder}: run the benchmarks through Program, which writes it first.");
+    }
+
     [Benchmark(Description = "content generation at start-up")]
     public void Content() => ContentLibrary.WarmUpAsync().GetAwaiter().GetResult();
 
     /// <summary>A fresh process from nothing to the first frame of the main menu, without a window (the window's own
     /// start-up is timed against a bare raylib window by the desktop program's measurements).</summary>
-    [Benchmark(Description = "headless start to the first menu frame")]
-    public void FirstMenuFrame()
+    [Benchmark(Baseline = true, Description = "headless start to the first menu frame")]
+    public void FirstMenuFrame() => FirstMenuFrame(ContentLibrary.WarmUpAsync());
+
+    [Benchmark(Description = "headless start to the first menu frame, content from the cache folder")]
+    public void FirstMenuFrameFromCache() => FirstMenuFrame(ContentLibrary.WarmUpAsync(CacheFolder, version: Version));
+
+    private static void FirstMenuFrame(Task content)
     {
-        var content = ContentLibrary.WarmUpAsync();
         using var host = new HeadlessHost(new HeadlessOptions { Reporter = new ListReporter() });
         GameScenes.RegisterAll(host.World);
         content.GetAwaiter().GetResult();

@@ -17,6 +17,11 @@ public static class Program
             config = config.AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance));
             args = args.Where(a => a != "--in-process").ToArray();
         }
+        else
+        {
+            // The start-up benchmarks' fresh processes read content from a cache folder, written here as a first start would.
+            StartupBenchmarks.PrepareContentCache();
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
     }
 }

@@ -11,13 +11,13 @@ public static class ContentLibrary
     /// <summary>Starts building every picture, model and sound; the returned task ends when all are in memory. With a
     /// <paramref name="cacheFolder"/> whose file this build wrote, nothing is built: each piece is read from the file
     /// when first asked for. Else all are built and written there afterwards (<see cref="CacheSaved"/>), off the
-    /// returned task.</summary>
-    public static Task WarmUpAsync(string? cacheFolder = null, Action<string>? log = null)
+    /// returned task. <paramref name="version"/> is the stamp the file must carry (<see cref="ContentCache.BuildVersion"/>).</summary>
+    public static Task WarmUpAsync(string? cacheFolder = null, Action<string>? log = null, string? version = null)
     {
         if (cacheFolder is null) return BuildAll();
         return Task.Run(async () =>
         {
-            var opened = ContentCache.Open(cacheFolder, log ?? (_ => { }));
+            var opened = ContentCache.Open(cacheFolder, log ?? (_ => { }), version);
             Volatile.Write(ref cache, opened);
             // Read as the game asks, for the rest of the run: a start loads only what its first screens show.
             if (opened.FromFile) return;
