@@ -49,7 +49,7 @@ public sealed record DesktopMemoryResult(IReadOnlyList<(int Minute, double Mb)> 
 public static class DesktopMemory
 {
     public static DesktopMemoryResult Run(string program, string display, int minutes, int settleMinutes, int seed, Action<string>? progress = null,
-        TimeSpan? sampleEvery = null)
+        TimeSpan? sampleEvery = null, string? language = null)
     {
         var clock = Stopwatch.StartNew();
         var every = sampleEvery ?? TimeSpan.FromMinutes(1);
@@ -68,6 +68,11 @@ public static class DesktopMemory
             var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { program, "--data-dir", data, "--script", script, "--window", "1280x720", "--seed", seed.ToString(CultureInfo.InvariantCulture) })
                 info.ArgumentList.Add(a);
+            if (language is not null)
+            {
+                info.ArgumentList.Add("--language");
+                info.ArgumentList.Add(language);
+            }
             info.Environment["DISPLAY"] = display;
             using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the desktop program");
             var stderr = child.StandardError.ReadToEndAsync();

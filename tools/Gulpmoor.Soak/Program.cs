@@ -157,9 +157,10 @@ public static class Program
         var settle = new Option<int>("--settle") { Description = "Minutes not judged while the program settles.", DefaultValueFactory = _ => 5 };
         var display = new Option<int>("--display") { Description = "Xvfb display number the program runs on (started here).", DefaultValueFactory = _ => 160 };
         var seed = new Option<int>("--seed") { Description = "Seed of the play.", DefaultValueFactory = _ => 1 };
+        var language = new Option<string?>("--language") { Description = "Language the program plays in (Slovak rasterises the most glyphs); the system's by default." };
         var command = new Command("desktop-memory", "Plays the real desktop program under Xvfb and samples its resident memory every minute; beyond ±10 % after the first minutes is a fault.")
         {
-            program, minutes, settle, display, seed,
+            program, minutes, settle, display, seed, language,
         };
         command.SetAction(r =>
         {
@@ -175,7 +176,8 @@ public static class Program
             try
             {
                 Thread.Sleep(1000);
-                var result = DesktopMemory.Run(Path.GetFullPath(r.GetValue(program)!), name, r.GetValue(minutes), r.GetValue(settle), r.GetValue(seed), Console.Error.WriteLine);
+                var result = DesktopMemory.Run(Path.GetFullPath(r.GetValue(program)!), name, r.GetValue(minutes), r.GetValue(settle), r.GetValue(seed), Console.Error.WriteLine,
+                    language: r.GetValue(language));
                 foreach (var f in result.Faults()) Console.Error.WriteLine("  " + f);
                 Console.WriteLine(result.Summary());
                 return result.Clean ? 0 : Found;
