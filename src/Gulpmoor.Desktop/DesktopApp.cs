@@ -260,6 +260,8 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         content.GetAwaiter().GetResult();
         // The icon is generated art too, so it comes with the rest of the content.
         WindowIcon.Apply();
+        // The room's pictures are painted while the menu shows, so the first look into the room does not wait for them.
+        if (options.BenchFrames is null) _ = Task.Run(() => RoomPictures.All.Count());
         StartScene.RegisterScenes(world);
         StartSession(StartScene.Choose(world, options.Scene, log), seed);
         if (scriptCommands is not null) script = new ScriptRunner(scriptCommands, this);

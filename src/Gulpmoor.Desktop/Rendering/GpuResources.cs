@@ -9,7 +9,8 @@ namespace Gulpmoor.Desktop;
 /// <remarks>Meshes go up indexed (16-bit indices, as rlgl draws them), with each vertex's bone number as an attribute so
 /// skinning happens in the vertex shader; a mesh with more vertices than 16-bit indices reach goes up as plain triangles.
 /// Copies not drawn for <see cref="EvictAfterFrames"/> frames are released, so captures and meshes that the game threw
-/// away do not pile up in video memory.</remarks>
+/// away do not pile up in video memory. Mipmapped pictures get their halved copies on every upload and are filtered
+/// between them (trilinear).</remarks>
 public sealed unsafe class GpuResources : IDisposable
 {
     public const int EvictAfterFrames = 600;
@@ -115,6 +116,12 @@ public sealed unsafe class GpuResources : IDisposable
             g.LastUsed = frame;
             if (g.Version == texture.Version) return g.Texture;
             fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(g.Texture, p);
+            if (texture.Mipmapped)
+            {
+                var t = g.Texture;
+                Raylib.GenTextureMipmaps(&t);
+                g.Texture = t;
+            }
             g.Version = texture.Version;
             TextureUploads++;
             return g.Texture;
@@ -122,8 +129,13 @@ public sealed unsafe class GpuResources : IDisposable
         uint id;
         fixed (byte* p = texture.Pixels) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var tex = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        if (texture.Mipmapped)
+        {
+            Raylib.GenTextureMipmaps(&tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, texture.Repeats ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[texture] = new GpuTexture { Texture = tex, Version = texture.Version, LastUsed = frame };
         TextureUploads++;
         return tex;

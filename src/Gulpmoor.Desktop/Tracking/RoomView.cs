@@ -11,16 +11,8 @@ public sealed class RoomView(GpuResources gpu, LitShader shader)
     // The room as the camera sees it with the light off: a dim grey picture.
     private const float DARK = 0.1f;
 
-    private readonly HashSet<uint> repeating = [];
     private RoomLook? look;
     private TrackingRoom? lookRoom;
-
-    private static unsafe void Smooth(Texture2D texture)
-    {
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-        Raylib.GenTextureMipmaps(&texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-    }
 
     /// <summary>Clears the current target and draws the room into it; false (nothing done) without a camera image.</summary>
     public bool Draw(World world)
@@ -44,10 +36,8 @@ public sealed class RoomView(GpuResources gpu, LitShader shader)
         foreach (var part in look!.Parts)
         {
             if (gpu.Get(part.Mesh) is not { } mesh) continue;
+            // Room pictures are mipmapped: seen at a slant across the room, far floorboards would shimmer.
             var texture = gpu.Get(part.Texture);
-            // Room pictures repeat across their faces, and are seen at a slant across the room: mipmaps and trilinear
-            // filtering keep far floorboards from shimmering.
-            if (repeating.Add(texture.Id)) Smooth(texture);
             var c = part.Color;
             shader.Draw(mesh, Matrix4x4.Identity, viewProjection, new Vector4(c.R * light, c.G * light, c.B * light, 1), texture.Id, lit: true);
         }

@@ -21,6 +21,13 @@ public sealed class Texture
     /// <summary>Rows from top to bottom, 4 bytes per pixel.</summary>
     public byte[] Pixels { get; }
 
+    /// <summary>Seen small or at a slant (room faces, surface grids, shadows): the host keeps halved copies of the picture
+    /// and blends between them, so far detail fades instead of shimmering.</summary>
+    public bool Mipmapped { get; init; }
+
+    /// <summary>Texture coordinates beyond 0..1 repeat the picture instead of stretching its edge.</summary>
+    public bool Repeats { get; init; }
+
     public int Version { get; private set; }
 
     /// <summary>Call after changing <see cref="Pixels"/>.</summary>

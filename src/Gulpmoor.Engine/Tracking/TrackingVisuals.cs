@@ -2,22 +2,30 @@ using System.Numerics;
 
 namespace Gulpmoor.Engine;
 
-/// <summary>Draws every detected surface as a grid in <see cref="GridColor"/>, each with its own random turn of the grid.
-/// Surfaces not being tracked are hidden; stopped ones are removed.</summary>
+/// <summary>Draws every detected surface as a fine grid in <see cref="GridColor"/>, each with its own random turn of the grid,
+/// fading out towards the surface's edge. Surfaces not being tracked are hidden; stopped ones are removed.</summary>
 public sealed class SurfaceVisuals : Behaviour
 {
-    // Grid lines every 10 cm. A coarse picture, so a far surface still shows its lines (the host draws without mipmaps).
-    private const float GRID = 0.1f;
-    private const int PIXELS_PER_METRE = 60;
-    private const int MAX_TEXTURE = 1024;
+    /// <summary>Metres between grid lines.</summary>
+    public const float GRID = 0.05f;
+    /// <summary>Pixels of the grid picture, which holds one cell and repeats across the surface.</summary>
+    public const int TILE = 128;
+    // Width of a line in metres, and the edge over which the grid fades in.
+    private const float LINE = 0.002f;
+    private const float FADE = 0.08f;
     // Just above the real surface, so it does not flicker against the camera image.
     private const float LIFT = 0.003f;
+
+    private static readonly Lazy<Texture> tile = new(GridTile);
+
+    /// <summary>The picture of one grid cell: a faint fill with soft lines along two of its edges.</summary>
+    public static Texture Tile => tile.Value;
 
     private sealed class Shown
     {
         public required SceneObject Object;
-        public required MeshRenderer Renderer;
         public required Mesh Mesh;
+        public required float Angle;
         public int Version = -1;
     }
 
@@ -56,11 +64,10 @@ public sealed class SurfaceVisuals : Behaviour
     private Shown Create(TrackedSurface s)
     {
         var o = new SceneObject(World, $"Surface {s.Id}", Transform);
-        var angle = World.Random.Range(0f, 360f);
         var material = new Material($"SurfaceGrid{s.Id}")
         {
             Color = GridColor,
-            MainTexture = GridTexture(s.Source, angle),
+            MainTexture = Tile,
             Transparent = true,
             Unlit = true,
         };
@@ -68,67 +75,78 @@ public sealed class SurfaceVisuals : Behaviour
         var r = o.Add<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
-        return new Shown { Object = o, Renderer = r, Mesh = mesh };
+        return new Shown { Object = o, Mesh = mesh, Angle = World.Random.Range(0f, 360f) * MathF.PI / 180f };
     }
 
+    // A fan from the centre to a ring just inside the outline, and a band from that ring out to the outline, along which
+    // the grid fades to nothing. Texture coordinates count grid cells, turned by the surface's angle and measured from a
+    // corner of the real surface, so the lines stay put while the outline grows.
     private static void Rebuild(TrackedSurface s, Shown v)
     {
         var outline = s.Outline;
         var centre = s.CenterPose.Position;
-        var min = s.Source.Min;
-        var size = s.Source.Max - min;
+        var origin = s.Source.Min;
+        var (sin, cos) = MathF.SinCos(v.Angle);
         var n = outline.Count;
-        var vertices = new Vector3[n + 1];
-        var uvs = new Vector2[n + 1];
-        var normals = new Vector3[n + 1];
-        Vector2 Uv(Vector3 p) => new((p.X - min.X) / size.X, 1 - (p.Z - min.Y) / size.Y);
-        vertices[0] = centre + new Vector3(0, LIFT, 0);
-        uvs[0] = Uv(centre);
+        var vertices = new Vector3[2 * n + 1];
+        var uvs = new Vector2[vertices.Length];
+        var colors = new Color[vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        Vector2 Uv(Vector3 p)
+        {
+            var (x, z) = ((p.X - origin.X) / GRID, (p.Z - origin.Y) / GRID);
+            return new Vector2(x * cos - z * sin, x * sin + z * cos);
+        }
+        void Put(int i, Vector3 p, float alpha)
+        {
+            vertices[i] = p + new Vector3(0, LIFT, 0);
+            uvs[i] = Uv(p);
+            colors[i] = new Color(1, 1, 1, alpha);
+        }
+        Put(0, centre, 1);
         for (var i = 0; i < n; i++)
         {
-            vertices[i + 1] = outline[i] + new Vector3(0, LIFT, 0);
-            uvs[i + 1] = Uv(outline[i]);
+            var p = outline[i];
+            var inward = centre - p;
+            var length = inward.Length();
+            var inset = length > 1e-5f ? p + inward * (MathF.Min(FADE, length * 0.5f) / length) : p;
+            Put(1 + i, inset, 1);
+            Put(1 + n + i, p, 0);
         }
         Array.Fill(normals, Vector3.UnitY);
-        var indices = new int[n * 3];
+        var indices = new int[n * 9];
         for (var i = 0; i < n; i++)
         {
-            indices[i * 3] = 0;
-            indices[i * 3 + 1] = 1 + i;
-            indices[i * 3 + 2] = 1 + (i + 1) % n;
+            int a = 1 + i, b = 1 + (i + 1) % n, oa = a + n, ob = b + n, k = i * 9;
+            (indices[k], indices[k + 1], indices[k + 2]) = (0, a, b);
+            (indices[k + 3], indices[k + 4], indices[k + 5]) = (a, oa, ob);
+            (indices[k + 6], indices[k + 7], indices[k + 8]) = (a, ob, b);
         }
         v.Mesh.Vertices = vertices;
         v.Mesh.Normals = normals;
         v.Mesh.UVs = uvs;
+        v.Mesh.Colors = colors;
         v.Mesh.Indices = indices;
         v.Mesh.RecalculateBounds();
         v.Version = s.Version;
     }
 
-    /// <summary>A picture of the whole real surface with grid lines turned by <paramref name="angle"/> degrees.</summary>
-    private static Texture GridTexture(RoomSurface surface, float angle)
+    private static Texture GridTile()
     {
-        var size = surface.HalfSize * 2;
-        var w = Math.Clamp((int)(size.X * PIXELS_PER_METRE), 8, MAX_TEXTURE);
-        var h = Math.Clamp((int)(size.Y * PIXELS_PER_METRE), 8, MAX_TEXTURE);
-        var tex = new Texture(w, h, name: $"grid-{surface.Name}");
-        var (sin, cos) = MathF.SinCos(angle * MathF.PI / 180f);
+        var tex = new Texture(TILE, TILE, name: "surface-grid") { Mipmapped = true, Repeats = true };
         var px = tex.Pixels;
-        var lineWidth = 1f / PIXELS_PER_METRE;
-        for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
+        var half = LINE / 2 / GRID * TILE;
+        for (var y = 0; y < TILE; y++)
+            for (var x = 0; x < TILE; x++)
             {
-                // Metres on the surface, turned into the grid's own axes.
-                var mx = (x + 0.5f) / w * size.X;
-                var mz = (y + 0.5f) / h * size.Y;
-                var gx = mx * cos - mz * sin;
-                var gz = mx * sin + mz * cos;
-                var dx = MathF.Abs(gx / GRID - MathF.Round(gx / GRID)) * GRID;
-                var dz = MathF.Abs(gz / GRID - MathF.Round(gz / GRID)) * GRID;
-                var d = MathF.Min(dx, dz);
-                var line = Math.Clamp(1.5f - d / lineWidth, 0f, 1f);
-                var alpha = 0.22f + 0.78f * line;
-                var i = (y * w + x) * 4;
+                // Pixels to the nearest line; the picture's edges are the lines, so the tiles join into a grid.
+                var dx = MathF.Min(x + 0.5f, TILE - x - 0.5f);
+                var dy = MathF.Min(y + 0.5f, TILE - y - 0.5f);
+                var d = MathF.Min(dx, dy);
+                // A soft line: full up to its half width, then falling off over as much again.
+                var line = Math.Clamp(1 - (d - half) / (half + 1), 0f, 1f);
+                var alpha = 0.1f + 0.65f * line * line;
+                var i = (y * TILE + x) * 4;
                 px[i] = px[i + 1] = px[i + 2] = 255;
                 px[i + 3] = (byte)(alpha * 255);
             }
@@ -137,24 +155,33 @@ public sealed class SurfaceVisuals : Behaviour
     }
 }
 
-/// <summary>Draws the current feature points as small dots that face the camera.</summary>
+/// <summary>Draws some of the current feature points (two in five, always the same ones) as small dots that face the camera.</summary>
 public sealed class FeaturePointVisuals : Behaviour
 {
     private Mesh? mesh;
     private MeshRenderer? meshRenderer;
     private int version = -1;
+    private readonly List<Vector3> dots = [];
+    private Vector3[] vertices = [];
+    private Vector3[] normals = [];
+    private Vector2[] uvs = [];
+    private int[] indices = [];
 
     /// <summary>Colour of the dots (scene data).</summary>
     public Color DotColor = new(1f, 0.85f, 0.25f);
 
     /// <summary>Dot size as a share of its distance from the camera, so every dot looks about as big.</summary>
-    public float DotScale = 0.0045f;
+    public float DotScale = 0.0026f;
 
     /// <summary>Deactivates the visuals' object.</summary>
     public void Hide() => Object.SetActive(false);
 
     /// <summary>Dots drawn in the last update.</summary>
     public int DotCount { get; private set; }
+
+    /// <summary>Whether the point with this id is drawn: a sparse, steady share of the cloud, so it reads as a sprinkle
+    /// rather than a swarm, and a point never blinks as others come and go.</summary>
+    public static bool Shows(int pointId) => pointId % 5 < 2;
 
     protected internal override void Awake()
     {
@@ -169,18 +196,26 @@ public sealed class FeaturePointVisuals : Behaviour
         var tracking = World.Services.Tracking;
         if (mesh is null || tracking.PointCloudVersion == version) return;
         version = tracking.PointCloudVersion;
-        var points = tracking.PointCloud;
         var camera = tracking.Camera;
         var rotation = camera.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var toCamera = -Vector3.Transform(Vector3.UnitZ, rotation);
-        var vertices = new Vector3[points.Count * 4];
-        var normals = new Vector3[vertices.Length];
-        var indices = new int[points.Count * 6];
+        dots.Clear();
+        var points = tracking.PointCloud;
         for (var i = 0; i < points.Count; i++)
+            if (Shows(points[i].Id)) dots.Add(points[i].Position);
+        // The cloud changes every frame while the camera looks: the arrays are kept while the number of dots stays.
+        if (vertices.Length != dots.Count * 4)
         {
-            var p = points[i].Position;
+            vertices = new Vector3[dots.Count * 4];
+            normals = new Vector3[vertices.Length];
+            uvs = new Vector2[vertices.Length];
+            indices = new int[dots.Count * 6];
+        }
+        for (var i = 0; i < dots.Count; i++)
+        {
+            var p = dots[i];
             var half = Vector3.Distance(p, camera.Position) * DotScale;
             var (r, u) = (right * half, up * half);
             var b = i * 4;
@@ -196,9 +231,9 @@ public sealed class FeaturePointVisuals : Behaviour
         }
         mesh.Vertices = vertices;
         mesh.Normals = normals;
-        mesh.UVs = new Vector2[vertices.Length];
+        mesh.UVs = uvs;
         mesh.Indices = indices;
         mesh.RecalculateBounds();
-        DotCount = points.Count;
+        DotCount = dots.Count;
     }
 }
