@@ -142,6 +142,8 @@ public sealed class HelloARController : Behaviour
             bubble.Transform.LocalPosition = new Vector3(0, STATIC_GAME_BUBBLE_HEIGHT, 0);
             bubble.Transform.LocalScale = new Vector3(STATIC_GAME_BUBBLE_SCALE);
         }
+        // It hangs in the air: nothing under it to cast a shadow on.
+        board.Find(BlobShadows.NAME)?.SetActive(false);
         FinishPlacement(board);
     }
 

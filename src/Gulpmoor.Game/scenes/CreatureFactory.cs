@@ -56,6 +56,7 @@ public static class CreatureFactory
         // Nothing starts the wake; it runs whenever the swimmer is active.
         shark.particleTrail = CreatureEffects.Wake(root, nameof(Shark.particleTrail), new Vector3(-1.6f, -0.3f, 0));
         HoverGlow(root, new Vector3(0.1f, -0.55f, 0), 3.6f);
+        BlobShadows.Under(root, new Vector2(3.8f, 1.7f), 0.1f);
         return root;
     }
 
@@ -92,6 +93,7 @@ public static class CreatureFactory
         barrel.particlesTrailBubbles = CreatureEffects.Bubbles(root, nameof(Barrel.particlesTrailBubbles), new Vector3(0, 0.6f, 0));
         barrel.particlesReachDestination = CreatureEffects.Splash(root, nameof(Barrel.particlesReachDestination), new Vector3(0, -0.5f, 0));
         bubble.SetActive(false);
+        BlobShadows.Under(root, new Vector2(2.2f, 2.2f));
         return root;
     }
 
@@ -130,6 +132,7 @@ public static class CreatureFactory
         blowfish.particlesReachDestination = CreatureEffects.Splash(root, nameof(Blowfish.particlesReachDestination), new Vector3(0, -0.5f, 0));
         blowfish.particlesHitRotation = CreatureEffects.DizzyStars(root, nameof(Blowfish.particlesHitRotation), new Vector3(0, 0.9f, 0));
         HoverGlow(root, new Vector3(0, -0.7f, 0), 2.6f);
+        BlobShadows.Under(root, new Vector2(2.4f, 2.4f));
         return root;
     }
 
@@ -156,6 +159,7 @@ public static class CreatureFactory
         dolphin.particleHideInScene = CreatureEffects.HideSplash(root, nameof(Dolphin.particleHideInScene), new Vector3(0, -0.3f, 0));
         dolphin.particleTrail = CreatureEffects.Wake(root, nameof(Dolphin.particleTrail), new Vector3(-1.3f, -0.25f, 0));
         HoverGlow(root, new Vector3(0.1f, -0.45f, 0), 3.2f);
+        BlobShadows.Under(root, new Vector2(3.4f, 1.5f), 0.1f);
         return root;
     }
 

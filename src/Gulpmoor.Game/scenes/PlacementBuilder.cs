@@ -49,7 +49,8 @@ public static class PlacementBuilder
     {
         var holder = new SceneObject(world, PLACED_BOARD);
         holder.Transform.LocalScale = new Vector3(BOARD_SCALE);
-        world.Instantiate(BoardTemplate.Template, holder.Transform);
+        var board = world.Instantiate(BoardTemplate.Template, holder.Transform);
+        BlobShadows.UnderBoard(board);
         return holder;
     });
 

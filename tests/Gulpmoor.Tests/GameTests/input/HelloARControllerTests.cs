@@ -40,6 +40,10 @@ public sealed class HelloARControllerTests
         toPlayer.Y = 0;
         Assert.True(Vector3.Dot(Vector3.Normalize(toPlayer), placed.Transform.Forward) > 0.99f);
         Assert.Equal(1f, placed.Transform.Up.Y, 3);
+        // Its shadow lies on the table under it.
+        var shadow = placed.Find(BlobShadows.NAME)!;
+        Assert.True(shadow.ActiveInHierarchy);
+        Assert.InRange(shadow.Transform.Position.Y - target.Y, 0f, 0.005f);
         // The gestures now move the board root, and the placement's own parts are gone from view.
         Assert.Same(GameController.Instance!.Object, TouchController.Instance!.game);
         Assert.False(f.Ar.arCanvas!.ActiveSelf);
@@ -103,6 +107,8 @@ public sealed class HelloARControllerTests
         Assert.Equal(MathF.Sin(HelloARController.STATIC_GAME_TILT * MathF.PI / 180f), -up.Z, 3);
         Assert.False(f.Ar.arCanvas!.ActiveSelf);
         Assert.False(f.Guide.Object.ActiveSelf);
+        // Nothing lies under it to take a shadow.
+        Assert.False(f.Ar.Board.Find(BlobShadows.NAME)!.ActiveSelf);
         // The board goes where the camera goes.
         f.Device.SetPose(new Vector3(-1, 1.2f, 0), 90, 0, f.Tracking.Room);
         f.Host.Step();
