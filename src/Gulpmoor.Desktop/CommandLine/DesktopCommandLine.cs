@@ -33,7 +33,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<bool> fullscreen = new("--fullscreen")
     {
-        Description = "Start in fullscreen (F11 or Alt+Enter toggles).",
+        Description = "Start in fullscreen (the fullscreen key, F11 unless moved, or Alt+Enter toggles).",
     };
 
     private readonly Option<FileInfo> font = new("--font")
