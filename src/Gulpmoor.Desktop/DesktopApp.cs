@@ -163,14 +163,21 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         if (options.BenchFrames is not null) flags &= ~ConfigFlags.VSyncHint;
         // macOS hands out a Retina framebuffer only when asked; elsewhere the flag misbehaves in this raylib.
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
+        // Smooth edges where a graphics card draws the frame, as the last start found (a software rasteriser pays too much).
+        var cache = paths!.CacheFolder;
+        var multisample = Multisampling.Wanted(cache);
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var size = options.Window ?? new WindowSize(1152, 648);
         Raylib.InitWindow(size.Width, size.Height, Game.GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
+            // Perhaps the driver has no multisampled window to give: the next start asks for a plain one.
+            if (multisample) Multisampling.Remember(cache, null);
             log.WriteLine("The window could not be opened: the display or its OpenGL 3.3 driver is not available.");
             return false;
         }
+        Multisampling.Remember(cache, SystemInfo.Renderer() ?? "unknown");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(320, 240);

@@ -28,6 +28,9 @@ public static unsafe class SystemInfo
         return lines;
     }
 
+    /// <summary>The OpenGL renderer's name, or null when the driver's library cannot be asked (needs the window's context).</summary>
+    public static string? Renderer() => GetString() is { } gl ? gl(GlRenderer) : null;
+
     // glGetString from the system's OpenGL library, which the window's context already uses.
     private static Func<uint, string>? GetString()
     {
