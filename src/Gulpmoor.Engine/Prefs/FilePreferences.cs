@@ -291,6 +291,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     }
 
     // A save cut short by a crash leaves its temporary file behind; one whose writer is no longer running is junk.
+    // Ours may be a save in flight on another store of this file, and our next save writes over it anyway.
     private void RemoveStaleTemporaryFiles()
     {
         var folder = System.IO.Path.GetDirectoryName(Path)!;
@@ -302,7 +303,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
             {
                 var pid = System.IO.Path.GetFileName(file.AsSpan())[prefix.Length..];
                 if (int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
-                    && (id == Environment.ProcessId || !IsRunning(id)))
+                    && id != Environment.ProcessId && !IsRunning(id))
                     TryDelete(file);
             }
         }

@@ -143,6 +143,16 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Empty(reporter.Messages);
     }
 
+    [Fact]
+    public void Opening_the_file_again_in_the_same_process_leaves_a_save_in_flight_alone()
+    {
+        Directory.CreateDirectory(folder);
+        var inFlight = FilePath + ".tmp-" + Environment.ProcessId;  // written, not yet renamed over the file
+        File.WriteAllText(inFlight, "{\"best\": 3}\n");
+        Open();
+        Assert.True(File.Exists(inFlight));
+    }
+
     public static TheoryData<string, string, string[], string[]> EntriesBesideDamage => new()
     {
         // name, file, keys kept, words every problem is named by

@@ -17,4 +17,63 @@ public sealed class WriteBehindTests
         release.Set();
         Assert.True(writer.WaitIdle(TimeSpan.FromSeconds(10)));
     }
+
+    private static readonly TimeSpan Long = TimeSpan.FromSeconds(10);
+
+    // A store whose save takes the value at its start and puts it "on the disk" only when the test lets it return.
+    private sealed class GatedStore
+    {
+        public int Value;
+        public int OnDisk;
+        public int FailuresLeft;
+        public readonly SemaphoreSlim Started = new(0);
+        public readonly SemaphoreSlim Release = new(0);
+
+        public bool Save()
+        {
+            var taken = Volatile.Read(ref Value);
+            Started.Release();
+            Release.Wait();
+            if (FailuresLeft > 0)
+            {
+                FailuresLeft--;
+                return false;
+            }
+            Volatile.Write(ref OnDisk, taken);
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, false)] // the retry after a failed pass is running
+    [InlineData(0, true)]  // a change came while a pass ran and its own pass is running
+    public void Waiting_for_the_writer_does_not_end_while_a_later_pass_holding_the_change_is_still_running(int failures, bool changeDuringPass)
+    {
+        var store = new GatedStore { FailuresLeft = failures };
+        using var writer = new WriteBehind(store.Save, TimeSpan.FromMilliseconds(10), "test writer", retryDelay: TimeSpan.Zero);
+
+        store.Value = 1;
+        writer.Changed();
+        writer.Now();
+        Assert.True(store.Started.Wait(Long));
+        for (var i = 0; i < failures; i++)
+        {
+            store.Release.Release();
+            Assert.True(store.Started.Wait(Long));
+        }
+        if (changeDuringPass)
+        {
+            store.Value = 2;
+            writer.Changed();
+            writer.Now();
+            store.Release.Release();
+            Assert.True(store.Started.Wait(Long));
+        }
+
+        // The running pass took the latest value, but it is not on the disk until the pass returns.
+        Assert.False(writer.WaitIdle(TimeSpan.FromMilliseconds(100)));
+        store.Release.Release();
+        Assert.True(writer.WaitIdle(Long));
+        Assert.Equal(changeDuringPass ? 2 : 1, store.OnDisk);
+    }
 }
