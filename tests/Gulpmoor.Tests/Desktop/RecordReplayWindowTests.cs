@@ -14,7 +14,7 @@ public sealed partial class RecordReplayWindowTests(XDisplay display) : IDisposa
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // Through the menu (the daily gift taken, so coins change), into a game without AR, clicks over the board, a
-    // round or two left to run.
+    // round or two left to run. The waits are in game time, which a slow frame does not outrun.
     private static readonly string Session = MenuScripts.GiftThenPlayWithoutAr() + """
         wait 3
         click 0.45 0.7
@@ -74,9 +74,15 @@ public sealed partial class RecordReplayWindowTests(XDisplay display) : IDisposa
         Assert.Equal(recorded, State(window.Output, "replay "));
 
         var headless = GameReplay.Run(recording);
-        Assert.True(headless.Replay.Matches && headless.Replay.Complete, headless.Replay.Divergence?.Message);
-        Assert.Equal(recorded, (headless.Replay.FinalHash, (int)headless.Replay.Final[GameStateProbe.Score], headless.Coins, headless.Best));
-        Assert.True(headless.Replay.ChecksPassed > 10, $"{headless.Replay.ChecksPassed} checks");
+        var played = headless.Replay;
+        Assert.True(played.Matches && played.Complete, played.Divergence?.Message ?? played.StoppedEarly ?? "no end mark");
+        Assert.Equal(recorded, (played.FinalHash, (int)played.Final[GameStateProbe.Score], headless.Coins, headless.Best));
+        // A slow machine draws fewer frames in the same game time, so the recording holds fewer checks; every one is met,
+        // and even at the slowest frame time the session is long enough for a few.
+        var interval = played.Header.CheckInterval;
+        var held = (played.Frames + interval - 1) / interval;
+        Assert.True(played.ChecksPassed == held && held >= 3,
+            $"{played.ChecksPassed} of the recording's {held} checks met ({played.Frames} frames, a check every {interval})");
 
         // Cut inside its last blocks, it plays up to the cut and says so, without a crash or a bug report.
         var bytes = File.ReadAllBytes(recording);
