@@ -252,8 +252,9 @@ public sealed partial class DesktopApp : IScriptHost, IDisposable
         };
         var seed = Seed();
         world = new World(services, seed, seeded: true);
-        // Each scene throws away the last one's GPU copies and buffers: give the driver's freed memory back.
-        world.SceneLoaded += _ => NativeHeap.TrimSoon();
+        // The scene just left behind lived long enough to reach the oldest generation, where the collector would leave
+        // it for a long while; collect it now in the background, then give the driver's freed memory back.
+        world.SceneLoaded += _ => NativeHeap.CollectSoon();
         // As the window was opened; the stored options may change it when the first scene loads.
         services.Display.Fullscreen = shownFullscreen = options.Fullscreen;
         services.Display.VSync = shownVSync = options.BenchFrames is null;
