@@ -42,6 +42,8 @@ public sealed class SceneRenderer(ISceneBackend backend)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !r.IsVisible) continue;
+            // A sprite faded out to nothing (a shadow off the water) would only cost its draw.
+            if (r is SpriteRenderer { Color.A: <= 0 }) continue;
             var transparent = r is SpriteRenderer || r.Material is { Transparent: true };
             var distance = Vector3.DistanceSquared(r.WorldBounds.Center, eye);
             if (transparent) blended.Add((r, distance));
