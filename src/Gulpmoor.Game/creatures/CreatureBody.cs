@@ -173,7 +173,8 @@ public sealed class CreatureBody : Component
     private void SetParts(bool enabled)
     {
         Find();
-        foreach (var r in renderers) r.Enabled = enabled;
+        // The hover glow belongs to the pointer, not to the body: coming back from a pause does not light it.
+        foreach (var r in renderers) r.Enabled = enabled && r.Object.Name != GameTouchController.HOVER_GLOW;
         if (animator is not null) animator.Enabled = enabled;
     }
 

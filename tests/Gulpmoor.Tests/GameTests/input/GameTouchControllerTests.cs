@@ -158,6 +158,15 @@ public sealed class GameTouchControllerTests : IDisposable
         f.Host.Step();
         Assert.False(glow.Enabled);
         Assert.False(f.World.Input.HandCursor);
+
+        // A pause and a resume leave it dark until the pointer comes back.
+        Shark.Body.Pause();
+        Shark.Body.Resume();
+        f.Host.Step();
+        Assert.False(glow.Enabled);
+        f.World.Input.PointerPosition = f.ScreenPoint(Shark);
+        f.Host.Step();
+        Assert.True(glow.Enabled);
     }
 
     private GameTouchController Touch => f.Host.Find<GameTouchController>()!;
