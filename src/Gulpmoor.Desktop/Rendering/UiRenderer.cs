@@ -115,7 +115,6 @@ public sealed class UiRenderer(GpuResources gpu, FontSet fonts)
         var color = ToRaylib(label.DrawColor);
         if (color.A == 0) return;
         var layout = label.Layout(fonts);
-        var align = label.HorizontalAlign switch { HorizontalAlign.Left => 0f, HorizontalAlign.Right => 1f, _ => 0.5f };
         var rotation = -ui.Rotation;
         var rect = ui.Rect.ToTopLeft(height);
         var pivot = new Vector2(rect.X + ui.Pivot.X * rect.Width, rect.Y + (1 - ui.Pivot.Y) * rect.Height);
@@ -124,14 +123,7 @@ public sealed class UiRenderer(GpuResources gpu, FontSet fonts)
         {
             var line = lines[i];
             var box = line.Box.ToTopLeft(height);
-            var x = box.X;
-            if (label.Bold)
-            {
-                // Bold runs wider than the regular face the layout measured; keep it aligned the same way.
-                var w = fonts.Measure(line.Text, layout.FontSize, true);
-                x += (box.Width - w) * align;
-            }
-            fonts.DrawLine(line.Text, new Vector2(x, box.Y), layout.FontSize, color, label.Bold, rotation, pivot);
+            fonts.DrawLine(line.Text, new Vector2(box.X, box.Y), layout.FontSize, color, label.Bold, rotation, pivot);
         }
     }
 

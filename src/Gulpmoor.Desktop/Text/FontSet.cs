@@ -84,7 +84,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
         return new FontSet(face, boldFace);
     }
 
-    public float MeasureWidth(string text, float fontSize) => Measure(text, fontSize, false);
+    public float MeasureWidth(string text, float fontSize, bool bold = false) => Measure(text, fontSize, bold);
 
     public float LineHeight(float fontSize) => fontSize * LineSpacing;
 

@@ -32,6 +32,7 @@ public sealed class Label : Graphic
     public bool WordWrap { get; set; } = true;
     public bool AutoShrink { get; set; }
     public float MinFontSize { get; set; } = 12;
+    /// <summary>Drawn (and so measured) in the bold face.</summary>
     public bool Bold { get; set; }
 
     /// <summary>Lines and size as drawn now, measured with the event system's <see cref="EventSystem.TextMeasurer"/>.</summary>
@@ -43,7 +44,7 @@ public sealed class Label : Graphic
         var ui = UiRect;
         var rect = ui?.Rect ?? default;
         var units = ui?.PixelsPerUnit.Y ?? 1f;
-        var key = new LayoutKey(text, rect, units, FontSize, MinFontSize, AutoShrink, WordWrap, HorizontalAlign, VerticalAlign, measurer);
+        var key = new LayoutKey(text, rect, units, FontSize, MinFontSize, AutoShrink, WordWrap, Bold, HorizontalAlign, VerticalAlign, measurer);
         if (cached is not null && key == cachedKey) return cached;
 
         var size = MathF.Max(0, FontSize);
@@ -64,7 +65,7 @@ public sealed class Label : Graphic
     }
 
     private readonly record struct LayoutKey(
-        string Text, PixelRect Rect, float Units, float Size, float Min, bool Shrink, bool Wrap,
+        string Text, PixelRect Rect, float Units, float Size, float Min, bool Shrink, bool Wrap, bool Bold,
         HorizontalAlign H, VerticalAlign V, ITextMeasurer Measurer);
 
     private static bool FitsIn(ITextMeasurer m, List<(string Text, float Width)> lines, float px, PixelRect rect)
@@ -107,7 +108,7 @@ public sealed class Label : Graphic
         {
             if (!WordWrap || width <= 0)
             {
-                result.Add((paragraph, m.MeasureWidth(paragraph, px)));
+                result.Add((paragraph, m.MeasureWidth(paragraph, px, Bold)));
                 continue;
             }
             WrapParagraph(m, px, width, paragraph, result);
@@ -115,13 +116,13 @@ public sealed class Label : Graphic
         return result;
     }
 
-    private static void WrapParagraph(ITextMeasurer m, float px, float width, string paragraph, List<(string, float)> into)
+    private void WrapParagraph(ITextMeasurer m, float px, float width, string paragraph, List<(string, float)> into)
     {
         var line = new StringBuilder();
         foreach (var word in paragraph.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            if (m.MeasureWidth(candidate, px) <= width || (line.Length == 0 && word.Length == 0))
+            if (m.MeasureWidth(candidate, px, Bold) <= width || (line.Length == 0 && word.Length == 0))
             {
                 line.Clear().Append(candidate);
                 continue;
@@ -129,21 +130,21 @@ public sealed class Label : Graphic
             if (line.Length > 0)
             {
                 var done = line.ToString();
-                into.Add((done, m.MeasureWidth(done, px)));
+                into.Add((done, m.MeasureWidth(done, px, Bold)));
                 line.Clear();
             }
             // A word wider than the line is cut where it stops fitting.
             var rest = word;
-            while (rest.Length > 1 && m.MeasureWidth(rest, px) > width)
+            while (rest.Length > 1 && m.MeasureWidth(rest, px, Bold) > width)
             {
                 var n = 1;
-                while (n < rest.Length && m.MeasureWidth(rest[..(n + 1)], px) <= width) n++;
-                into.Add((rest[..n], m.MeasureWidth(rest[..n], px)));
+                while (n < rest.Length && m.MeasureWidth(rest[..(n + 1)], px, Bold) <= width) n++;
+                into.Add((rest[..n], m.MeasureWidth(rest[..n], px, Bold)));
                 rest = rest[n..];
             }
             line.Append(rest);
         }
         var last = line.ToString();
-        into.Add((last, m.MeasureWidth(last, px)));
+        into.Add((last, m.MeasureWidth(last, px, Bold)));
     }
 }

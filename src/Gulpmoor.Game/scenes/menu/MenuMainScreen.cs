@@ -8,7 +8,7 @@ namespace Game;
 internal static class MenuMainScreen
 {
     private static readonly TextStyle TitleText = new(54, MenuLooks.Title, Bold: true);
-    private static readonly TextStyle StatText = new(24, MenuLooks.Title, Bold: true);
+    private static readonly TextStyle StatText = new(24, MenuLooks.Title, Bold: true, AutoShrink: true);
     private static readonly TextStyle StatusText = new(18, Palette.Foam);
 
     private const float TITLE_TOP = 10, TITLE_HEIGHT = 64, TITLE_SIDE_MARGIN = 40;

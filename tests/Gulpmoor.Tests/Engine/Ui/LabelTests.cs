@@ -6,7 +6,7 @@ namespace Gulpmoor.Tests.Engine.Ui;
 public class LabelTests
 {
     // Approximate measurer: 0.5 px per px of font size per character, lines 1.0 font size tall.
-    private static readonly ApproximateTextMeasurer Measure = new() { CharacterWidth = 0.5f, LineSpacing = 1f };
+    private static readonly ApproximateTextMeasurer Measure = new() { CharacterWidth = 0.5f, LineSpacing = 1f, BoldWidening = 1.25f };
 
     private static Label MakeLabel(HeadlessHost host, string text, float width, float height, float size)
     {
@@ -43,6 +43,28 @@ public class LabelTests
         layout = label.Layout(Measure);
         Assert.Equal(30, layout.FontSize);
         Assert.False(layout.Fits);
+    }
+
+    [Fact]
+    public void A_bold_label_is_measured_in_bold_so_it_shrinks_and_wraps_to_its_wider_width()
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { Width = 1920, Height = 1080 });
+        var label = MakeLabel(host, "abcdefghij", 100, 100, 40);
+        label.WordWrap = false;
+        label.AutoShrink = true;
+        Assert.Equal(20, label.Layout(Measure).FontSize);
+
+        label.Bold = true;
+        var layout = label.Layout(Measure);
+        Assert.Equal(16, layout.FontSize);
+        Assert.Equal(100, Assert.Single(layout.Lines).Box.Width);
+
+        // Nine characters at size 20 take 90 px regular but 112.5 px bold: the bold line breaks.
+        label.AutoShrink = false;
+        label.WordWrap = true;
+        label.FontSize = 20;
+        label.Text = "abcd efgh";
+        Assert.Equal(["abcd", "efgh"], label.Layout(Measure).Lines.Select(l => l.Text));
     }
 
     [Theory]

@@ -47,11 +47,19 @@ public sealed class TextFitTests
         Assert.True(overflows.Count == 0, $"{language} {width}x{height}: " + string.Join("; ", overflows));
     }
 
-    [Theory]
-    [MemberData(nameof(Cases))]
-    public void MenuScreens_TextsFitTheirLabels(string language, int width, int height)
+    // The menus also at the largest interface size in the smallest window, where the bold button captions are tightest.
+    public static TheoryData<string, int, int, int> MenuCases => new()
     {
-        using var host = Host(language, width, height);
+        { "English", 1920, 1080, 100 }, { "Slovak", 1920, 1080, 100 },
+        { "English", 1024, 600, 100 }, { "Slovak", 1024, 600, 100 },
+        { "English", 1024, 600, 150 }, { "Slovak", 1024, 600, 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MenuCases))]
+    public void MenuScreens_TextsFitTheirLabels(string language, int width, int height, int scale)
+    {
+        using var host = Host(language, width, height, p => p.SetInt(GameOptions.KEY_INTERFACE_SCALE, scale));
         GameScenes.RegisterAll(host.World);
         host.LoadScene(MenuScene.NAME);
         Assert.True(host.StepUntil(() => LanguageController.Instance?.IsInitialized == true, 5));
@@ -64,7 +72,7 @@ public sealed class TextFitTests
             host.Step();
             overflows.AddRange(DrawnOverflows(host.World, state.ToString()));
         }
-        Assert.True(overflows.Count == 0, $"{language} {width}x{height}: " + string.Join("; ", overflows));
+        Assert.True(overflows.Count == 0, $"{language} {width}x{height} {scale} %: " + string.Join("; ", overflows));
     }
 
     // The options and keys sheets in the smallest window at the smallest and largest interface size, with every message
